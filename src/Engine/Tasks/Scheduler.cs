@@ -1,0 +1,173 @@
+using System.Collections.Concurrent;
+
+namespace CartonCafe.Engine;
+
+/// <summary>A call waiting for its moment; cancel it to drop it.</summary>
+public sealed class DelayedCall
+{
+    internal DelayedCall(double dueTime, Action action, Component? owner, bool realtime)
+    {
+        DueTime = dueTime; Action = action; Owner = owner; Realtime = realtime;
+    }
+
+    internal double DueTime { get; }
+    internal Action Action { get; }
+    internal Component? Owner { get; }
+    internal bool Realtime { get; }
+
+    public bool IsCancelled { get; private set; }
+    public bool HasRun { get; internal set; }
+    public bool IsPending => !IsCancelled && !HasRun && (Owner is null || !Owner.IsDestroying);
+
+    public void Cancel() => IsCancelled = true;
+}
+
+/// <summary>
+/// Runs work on the frame loop: actions posted from any thread, delayed calls in game or
+/// real time, and the continuations of awaited waits. Everything runs on the host's thread.
+/// </summary>
+public sealed class Scheduler
+{
+    private readonly EngineHost _host;
+    private readonly ConcurrentQueue<Action> _posted = new();
+    private readonly PriorityQueue<DelayedCall, double> _gameDelays = new();
+    private readonly PriorityQueue<DelayedCall, double> _realDelays = new();
+    private readonly List<Waiter> _waiters = new();
+    private readonly List<Waiter> _waitersSnapshot = new();
+
+    internal Scheduler(EngineHost host) => _host = host;
+
+    /// <summary>Queues an action for the next frame; safe to call from any thread.</summary>
+    public void Post(Action action) => _posted.Enqueue(action);
+
+    /// <summary>Calls the action after <paramref name="seconds"/> of game time; dropped if the owner is destroyed first.</summary>
+    public DelayedCall Delay(float seconds, Action action, Component? owner = null)
+    {
+        var call = new DelayedCall(_host.Time.GameTime + Math.Max(0f, seconds), action, owner, false);
+        _gameDelays.Enqueue(call, call.DueTime);
+        return call;
+    }
+
+    /// <summary>Calls the action after <paramref name="seconds"/> of unscaled time.</summary>
+    public DelayedCall DelayRealtime(float seconds, Action action, Component? owner = null)
+    {
+        var call = new DelayedCall(_host.Time.UnscaledTime + Math.Max(0f, seconds), action, owner, true);
+        _realDelays.Enqueue(call, call.DueTime);
+        return call;
+    }
+
+    /// <summary>A task that completes after <paramref name="seconds"/> of game time. With an owner, it never completes once the owner is destroyed (the routine just stops).</summary>
+    public Task WaitSeconds(float seconds, Component? owner = null, CancellationToken token = default)
+    {
+        var due = _host.Time.GameTime + Math.Max(0f, seconds);
+        return AddWaiter(new Waiter(() => _host.Time.GameTime >= due - 1e-9, owner, token));
+    }
+
+    public Task WaitSecondsRealtime(float seconds, Component? owner = null, CancellationToken token = default)
+    {
+        var due = _host.Time.UnscaledTime + Math.Max(0f, seconds);
+        return AddWaiter(new Waiter(() => _host.Time.UnscaledTime >= due - 1e-9, owner, token));
+    }
+
+    /// <summary>A task that completes on the first frame where <paramref name="condition"/> holds (tested once a frame).</summary>
+    public Task WaitUntil(Func<bool> condition, Component? owner = null, CancellationToken token = default) =>
+        AddWaiter(new Waiter(condition, owner, token));
+
+    /// <summary>A task that completes on the next frame.</summary>
+    public Task NextFrame(Component? owner = null)
+    {
+        var frame = _host.Time.FrameCount;
+        return AddWaiter(new Waiter(() => _host.Time.FrameCount > frame, owner, default));
+    }
+
+    private Task AddWaiter(Waiter w)
+    {
+        _waiters.Add(w);
+        return w.Source.Task;
+    }
+
+    public int PendingCount => _gameDelays.Count + _realDelays.Count + _waiters.Count;
+
+    /// <summary>Runs what is due this frame. Called by the host after the components' updates.</summary>
+    internal void Tick()
+    {
+        RunPosted();
+        RunDelays(_gameDelays, _host.Time.GameTime);
+        RunDelays(_realDelays, _host.Time.UnscaledTime);
+        RunWaiters();
+        RunPosted();
+    }
+
+    internal void RunPosted()
+    {
+        var n = _posted.Count;
+        while (n-- > 0 && _posted.TryDequeue(out var a)) _host.SafeCall(a, null, "posted action");
+    }
+
+    private void RunDelays(PriorityQueue<DelayedCall, double> queue, double now)
+    {
+        while (queue.TryPeek(out var call, out var due) && due <= now + 1e-9)
+        {
+            queue.Dequeue();
+            if (!call.IsPending) continue;
+            call.HasRun = true;
+            _host.SafeCall(call.Action, call.Owner, "delayed call");
+        }
+    }
+
+    private void RunWaiters()
+    {
+        if (_waiters.Count == 0) return;
+        _waitersSnapshot.Clear();
+        _waitersSnapshot.AddRange(_waiters);
+        foreach (var w in _waitersSnapshot)
+        {
+            if (w.Owner is { IsDestroying: true }) { _waiters.Remove(w); continue; }
+            if (w.Token.IsCancellationRequested) { _waiters.Remove(w); w.Source.TrySetCanceled(w.Token); continue; }
+            bool ready;
+            try { ready = w.Condition(); }
+            catch (Exception e) { _waiters.Remove(w); w.Source.TrySetException(e); continue; }
+            if (!ready) continue;
+            _waiters.Remove(w);
+            w.Source.TrySetResult();
+        }
+        _waitersSnapshot.Clear();
+    }
+
+    private sealed class Waiter(Func<bool> condition, Component? owner, CancellationToken token)
+    {
+        public readonly Func<bool> Condition = condition;
+        public readonly Component? Owner = owner;
+        public readonly CancellationToken Token = token;
+        public readonly TaskCompletionSource Source = new();
+    }
+}
+
+/// <summary>Sends await continuations back to the frame loop of the host.</summary>
+internal sealed class FrameSynchronizationContext(Scheduler scheduler) : SynchronizationContext
+{
+    public override void Post(SendOrPostCallback d, object? state) => scheduler.Post(() => d(state));
+
+    public override void Send(SendOrPostCallback d, object? state) => d(state);
+
+    public override SynchronizationContext CreateCopy() => this;
+}
+
+/// <summary>Awaitable waits on the running host's frame loop, for game code.</summary>
+public static class Tasks
+{
+    private static Scheduler S => EngineHost.Current?.Scheduler ?? throw new InvalidOperationException("No engine host is running on this thread");
+
+    public static Task Delay(float seconds, Component? owner = null, CancellationToken token = default) => S.WaitSeconds(seconds, owner, token);
+    public static Task DelayRealtime(float seconds, Component? owner = null, CancellationToken token = default) => S.WaitSecondsRealtime(seconds, owner, token);
+    public static Task WaitUntil(Func<bool> condition, Component? owner = null, CancellationToken token = default) => S.WaitUntil(condition, owner, token);
+    public static Task NextFrame(Component? owner = null) => S.NextFrame(owner);
+
+    /// <summary>Runs a task without awaiting it; a failure is logged instead of lost.</summary>
+    public static async void Forget(this Task task, string what = "routine")
+    {
+        try { await task; }
+        catch (OperationCanceledException) { }
+        catch (Exception e) { Log.Error($"Unobserved failure in {what}: {e}"); }
+    }
+}

@@ -1,0 +1,6 @@
+namespace Main.Scripts;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}
