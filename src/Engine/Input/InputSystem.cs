@@ -2,17 +2,56 @@ using System.Numerics;
 
 namespace CartonCafe.Engine;
 
-/// <summary>Pointer and keyboard state of the current frame, made from the input source.</summary>
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>The primary touch (the left mouse button on desktop) in the current frame.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+/// <summary>
+/// Pointer and keyboard state of the current frame, made from the input source once at the
+/// start of the frame. The primary pointer doubles as a single touch with phases.
+/// </summary>
 public sealed class InputSystem
 {
     private readonly RawInput _raw = new();
+    private readonly HashSet<Key> _keysPrev = new();
+    private readonly HashSet<Key> _keys = new();
+    private bool _down;
+    private bool _prevDown;
+    private bool _touchActive;
+    private Vector2 _prevPosition;
+    private int _fingerId;
 
     internal InputSystem(EngineHost host) => Host = host;
 
     internal EngineHost Host { get; }
 
-    /// <summary>Pointer position in screen pixels, bottom-left origin.</summary>
+    /// <summary>Pointer position in screen pixels, bottom-left origin, y up.</summary>
     public Vector2 PointerPosition => _raw.PointerPosition;
+
+    /// <summary>How far the pointer moved since the last frame.</summary>
+    public Vector2 PointerDelta { get; private set; }
+
+    /// <summary>The primary button is held.</summary>
+    public bool PointerHeld => _down && _touchActive;
+
+    /// <summary>The primary button went down this frame.</summary>
+    public bool PointerPressed { get; private set; }
+
+    /// <summary>The primary button went up (or the touch was cancelled) this frame.</summary>
+    public bool PointerReleased { get; private set; }
+
+    /// <summary>The touch of this frame, if any: present from the Began frame to the Ended or Canceled frame.</summary>
+    public Touch? CurrentTouch { get; private set; }
+
+    public int TouchCount => CurrentTouch is null ? 0 : 1;
+
+    public float Wheel => _raw.Wheel;
+    public IReadOnlyList<char> TypedCharacters => _raw.Typed;
+
+    public bool GetKey(Key key) => _keys.Contains(key);
+    public bool GetKeyDown(Key key) => _keys.Contains(key) && !_keysPrev.Contains(key);
+    public bool GetKeyUp(Key key) => !_keys.Contains(key) && _keysPrev.Contains(key);
 
     /// <summary>Reads this frame's state from the source.</summary>
     internal void Update(IInputSource source)
@@ -21,5 +60,65 @@ public sealed class InputSystem
         _raw.Wheel = 0;
         _raw.Cancel = false;
         source.Read(_raw);
+
+        _keysPrev.Clear();
+        foreach (var k in _keys) _keysPrev.Add(k);
+        _keys.Clear();
+        foreach (var k in _raw.KeysDown) _keys.Add(k);
+
+        _prevDown = _down;
+        _down = _raw.PrimaryDown;
+        var pos = _raw.PointerPosition;
+        PointerDelta = pos - _prevPosition;
+        _prevPosition = pos;
+        PointerPressed = false;
+        PointerReleased = false;
+
+        if (_touchActive && _raw.Cancel)
+        {
+            CurrentTouch = new Touch(_fingerId, pos, PointerDelta, TouchPhase.Canceled);
+            _touchActive = false;
+            PointerReleased = true;
+            _down = false; // a cancelled touch needs a fresh press
+            return;
+        }
+
+        if (_down && !_prevDown)
+        {
+            _fingerId++;
+            _touchActive = true;
+            PointerPressed = true;
+            CurrentTouch = new Touch(_fingerId, pos, Vector2.Zero, TouchPhase.Began);
+        }
+        else if (_down && _touchActive)
+        {
+            var phase = PointerDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+            CurrentTouch = new Touch(_fingerId, pos, PointerDelta, phase);
+        }
+        else if (!_down && _touchActive)
+        {
+            _touchActive = false;
+            PointerReleased = true;
+            CurrentTouch = new Touch(_fingerId, pos, PointerDelta, TouchPhase.Ended);
+        }
+        else CurrentTouch = null;
     }
+}
+
+/// <summary>The running host's input, for component code.</summary>
+public static class Input
+{
+    private static InputSystem S => EngineHost.Current?.Input ?? throw new InvalidOperationException("No engine host is running on this thread");
+
+    public static Vector2 MousePosition => S.PointerPosition;
+    public static bool GetMouseButton(int button) => button == 0 && S.PointerHeld;
+    public static bool GetMouseButtonDown(int button) => button == 0 && S.PointerPressed;
+    public static bool GetMouseButtonUp(int button) => button == 0 && S.PointerReleased;
+    public static int TouchCount => S.TouchCount;
+    public static Touch GetTouch(int index) =>
+        index == 0 && S.CurrentTouch is { } t ? t : throw new ArgumentOutOfRangeException(nameof(index), "No such touch this frame");
+    public static bool GetKey(Key key) => S.GetKey(key);
+    public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
+    public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
+    public static float MouseWheel => S.Wheel;
 }
