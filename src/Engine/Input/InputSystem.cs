@@ -19,6 +19,8 @@ public sealed class InputSystem
     private bool _down;
     private bool _prevDown;
     private bool _touchActive;
+    private bool _awaitRelease;
+    private bool _hasPosition;
     private Vector2 _prevPosition;
     private int _fingerId;
 
@@ -69,8 +71,10 @@ public sealed class InputSystem
         _prevDown = _down;
         _down = _raw.PrimaryDown;
         var pos = _raw.PointerPosition;
-        PointerDelta = pos - _prevPosition;
+        // The first reading has nothing to move from: no jump from the origin.
+        PointerDelta = _hasPosition ? pos - _prevPosition : Vector2.Zero;
         _prevPosition = pos;
+        _hasPosition = true;
         PointerPressed = false;
         PointerReleased = false;
 
@@ -79,7 +83,15 @@ public sealed class InputSystem
             CurrentTouch = new Touch(_fingerId, pos, PointerDelta, TouchPhase.Canceled);
             _touchActive = false;
             PointerReleased = true;
-            _down = false; // a cancelled touch needs a fresh press
+            // A cancelled touch needs a fresh press: the button still held is ignored until it goes up.
+            _awaitRelease = _down;
+            return;
+        }
+
+        if (_awaitRelease)
+        {
+            if (!_down) _awaitRelease = false;
+            CurrentTouch = null;
             return;
         }
 
