@@ -65,7 +65,7 @@ public sealed class Camera : Component
         var w = Math.Max(1, Host.Window.Width); var h = Math.Max(1, Host.Window.Height);
         var tan = MathF.Tan(FieldOfView * MathX.Deg2Rad * 0.5f);
         var z = local.Z;
-        if (MathF.Abs(z) < 1e-6f) z = 1e-6f;
+        if (MathF.Abs(z) < 1e-6f) z = MathF.CopySign(1e-6f, z); // keep the side: behind stays behind
         var ndcX = local.X / (z * tan * Aspect);
         var ndcY = local.Y / (z * tan);
         return new Vector3((ndcX + 1f) * 0.5f * w, (ndcY + 1f) * 0.5f * h, local.Z);
