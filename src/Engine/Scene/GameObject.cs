@@ -88,7 +88,7 @@ public sealed class GameObject
         if (wasActive != isActive) PropagateActiveChange(isActive);
     }
 
-    private void PropagateActiveChange(bool nowActive)
+    internal void PropagateActiveChange(bool nowActive)
     {
         foreach (var c in _components.ToArray())
         {

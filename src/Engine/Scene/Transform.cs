@@ -102,6 +102,7 @@ public sealed class Transform
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"Cannot parent '{GameObject.Name}' under its own descendant");
         var pos = Position; var rot = Rotation; var scale = LossyScale;
+        var wasActive = GameObject.ActiveInHierarchy;
         Parent?._children.Remove(this);
         var oldScene = GameObject.Scene;
         Parent = parent;
@@ -115,6 +116,8 @@ public sealed class Transform
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         MarkDirty();
+        var isActive = GameObject.ActiveInHierarchy;
+        if (wasActive != isActive && GameObject.ActiveSelf) GameObject.PropagateActiveChange(isActive);
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;

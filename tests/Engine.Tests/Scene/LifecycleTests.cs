@@ -127,3 +127,31 @@ internal sealed class Vec3Comparer : IEqualityComparer<Vector3>
     public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
     public int GetHashCode(Vector3 v) => 0;
 }
+
+public sealed class ActiveStateTests : IDisposable
+{
+    private readonly EngineHost _host = new(new HostOptions { Seed = 1 });
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class EnableProbe : Component
+    {
+        public int Enables, Disables;
+        protected internal override void OnEnable() => Enables++;
+        protected internal override void OnDisable() => Disables++;
+    }
+
+    [Fact]
+    public void Moving_under_an_inactive_parent_disables_and_moving_back_enables()
+    {
+        var hidden = new GameObject("hidden");
+        hidden.SetActive(false);
+        var probe = new GameObject("child").AddComponent<EnableProbe>();
+        Assert.Equal(1, probe.Enables);
+        probe.Transform.SetParent(hidden.Transform);
+        Assert.Equal(1, probe.Disables);
+        Assert.False(probe.IsActiveAndEnabled);
+        probe.Transform.SetParent(null);
+        Assert.Equal(2, probe.Enables);
+    }
+}
