@@ -1,0 +1,12 @@
+namespace CartonCafe.StoreProbe;
+
+/// <summary>What the probe writes under key "k&lt;i&gt;": ints, floats and strings in turn (shared with the tests).</summary>
+public static class ProbeValues
+{
+    public static object For(int i) => (i % 3) switch
+    {
+        0 => i * 31 - 100_000,
+        1 => i / 7f + 0.1f,
+        _ => $"wert-{i}-ü-\u2603",
+    };
+}
