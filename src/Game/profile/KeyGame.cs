@@ -1,0 +1,19 @@
+/// <summary>Names of stored-preference keys; users of a key may write the literal, so the texts never change.</summary>
+public static class KeyGame
+{
+    public const string GOLD_KEY = "Gold_Key";
+    public const string LEVEL_KEY = "Level_Key";
+
+    /// <summary>Stem of the booster counters: "Booster_Key_0" to "Booster_Key_3".</summary>
+    public const string BOOSTER_KEY = "Booster_Key";
+    public const string FIRST_TIME_KEY = "First_Time_Key";
+    public const string HAS_PLAY_GAME_KEY = "Has_Play_Game_Key";
+    public const string SHOW_RATE_KEY = "Has_Shown_Rate_Me";
+    public const string INTRO_DAILY_LOGIN_KEY = "Has_Shown_Daily_Login";
+    public const string INTRO_NO_ADS_KEY = "Has_Shown_No_Ad";
+    public const string INTRO_LUCKY_SPIN = "Intro_Lucky_Spin";
+    public const string INTRO_STARTER_PACK = "Intro_Starter_Pack";
+    public const string INTRO_MISSION = "Intro_Mission";
+    public const string SHOW_STARTER_PACK_LEVEL = "Show_Starter_Pack_Level";
+    public const string UNLOCK_CHEAT = "Unlock_Cheat";
+}
