@@ -84,6 +84,32 @@ public sealed class ScrollTests : UiFixture
     }
 
     [Fact]
+    public void A_sideways_list_scrolls_and_drags_along_x_only()
+    {
+        var canvas = UiBuilder.Canvas("ui", 0);
+        var scroll = UiBuilder.ScrollView("strip", canvas.Transform, Anchors.Center, Anchors.Center, Vector2.Zero, new Vector2(600, 300));
+        scroll.Horizontal = true;
+        scroll.Vertical = false;
+        var content = scroll.Content!;
+        content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0, 1);
+        content.SizeDelta = new Vector2(2000, 300);
+        Step();
+        Assert.Equal(0f, scroll.HorizontalNormalizedPosition, 3);
+        Pointer.PointerPosition = CenterOf(scroll);
+        Pointer.WheelNextFrame = -1;
+        Step();
+        Assert.Equal(new Vector2(-80, 0), content.AnchoredPosition);
+        var at = CenterOf(scroll);
+        Down(at);
+        DragTo(at, at + new Vector2(-100, 50), 5);
+        Assert.Equal(0f, content.AnchoredPosition.Y);
+        Assert.Equal(-80f - 160f, content.AnchoredPosition.X, 1);
+        Up(at + new Vector2(-100, 50));
+        Step(300);
+        Assert.InRange(content.AnchoredPosition.X, -1400f, 0f);
+    }
+
+    [Fact]
     public void Normalized_position_maps_to_the_travel()
     {
         var scroll = MakeScroll();
