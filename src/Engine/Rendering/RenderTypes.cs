@@ -106,6 +106,8 @@ public readonly record struct LightSetup(Vector3 Direction, Color LightColor, Co
 public struct Vertex2D(Vector2 position, Vector2 uv, Color color)
 {
     public Vector2 Position = position;
+
+    /// <summary>Texture coordinates 0..1, with (0, 0) at the texture's top-left (row 0 of <see cref="Texture.Pixels"/>).</summary>
     public Vector2 Uv = uv;
     public Color Color = color;
 }
