@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CartonCafe.Engine.Tests.Camera;
+namespace CartonCafe.Engine.Tests.Cameras;
 
 using CartonCafe.Engine;
 
