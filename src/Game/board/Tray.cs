@@ -221,11 +221,11 @@ public class Tray : Component
         isStatic = false;
         var motion = BoardPresentation.Motion;
 
-        // 1. The cups still flying in at this moment must land first.
+        // 1. The cups still flying in at this moment must land first. The wait is a check made once a frame
+        // by the frame loop, never on the spot, so the cell stays on its way out until then.
         var arriving = new List<Cup>();
         foreach (var c in cups) if (c.moveState == CupMoveState.StartMove) arriving.Add(c);
-        if (arriving.Count > 0)
-            await Tasks.WaitUntil(() => arriving.TrueForAll(c => c.moveState == CupMoveState.MoveDone), this);
+        await Tasks.WaitUntil(() => arriving.TrueForAll(c => c.moveState == CupMoveState.MoveDone), this);
 
         // 2. The cell is free again; its grass scores, then the blockers around take their hit.
         var coordinate = Coordinate;

@@ -3,6 +3,7 @@ using CartonCafe.Engine;
 using Main.Scripts;
 using Main.Scripts.Entity;
 using Main.Scripts.Manager;
+using Main.Scripts.Utils;
 
 namespace CartonCafe.Game.Tests.Board;
 
@@ -53,4 +54,48 @@ internal sealed class BoardFixture : IDisposable
         Letters[m.Cup.typeId], m.From.basePlatform!.Key, m.FromSlot, m.To.basePlatform!.Key, m.ToSlot, m.Delay);
 
     public void Dispose() => Host.Dispose();
+}
+
+/// <summary>A blocker that writes every hit into a shared log with the game time.</summary>
+internal sealed class RecordingBlocker : Component, IBlocker
+{
+    public List<string> log = new();
+    public Base? cell;
+    public BlockerType Type { get; set; }
+    public void SetBase(Base b) => cell = b;
+    public void ProcessOpening() => log.Add($"hit {cell?.Key} @{Time.GameTime:0.000}");
+    public void Destroy() => log.Add($"destroy {cell?.Key}");
+}
+
+internal sealed class RecordingBlockerSpawner(List<string> log) : IBlockerSpawner
+{
+    public IBlocker? SpawnABlocker(BlockerType t, Transform parent, System.Numerics.Vector3 spawnPos)
+    {
+        var go = new GameObject("Blocker", parent);
+        go.Transform.Position = spawnPos;
+        var b = go.AddComponent<RecordingBlocker>();
+        b.Type = t;
+        b.log = log;
+        return b;
+    }
+}
+
+/// <summary>Grass that logs its shakes and scores its point through the session like the real one.</summary>
+internal sealed class RecordingGrass : Component, IGrass
+{
+    public static List<string> LogFor(GameObject go) => go.GetComponent<RecordingGrass>()!.log;
+    public List<string> log = new();
+    public IBoardSession? session;
+    public void Initialize(IBoardSession gManager) => session = gManager;
+    public void Shake() => log.Add($"shake @{Time.GameTime:0.000}");
+
+    public void ScorePointThenDestroy()
+    {
+        log.Add($"grass @{Time.GameTime:0.000}");
+        session?.ScorePoint((int)GameObjective.Grass, Transform.Position);
+        Destroy(GameObject);
+    }
+
+    public static Template TemplateWith(List<string> log) =>
+        new("Grass", go => go.AddComponent<RecordingGrass>().log = log);
 }
