@@ -2,9 +2,10 @@ namespace Main.Scripts.Utils;
 
 /// <summary>
 /// The gameplay constants that the board, the level files and the level checker need.
-/// They belong with the other gameplay constants and move there once those are in place.
+/// They belong with the other gameplay constants and move there once those are in place; the level tool
+/// reads them too.
 /// </summary>
-internal static class BoardConstants
+public static class BoardConstants
 {
     /// <summary>Last level with its own level file.</summary>
     public const int MAX_LEVEL = 80;

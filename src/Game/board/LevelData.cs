@@ -59,6 +59,7 @@ namespace Main.Scripts
         }
 
         /// <summary>True when the cell starts with grass or a blocker, the only cells a level file lists.</summary>
+        [System.Text.Json.Serialization.JsonIgnore]
         public bool IsWorthSaving => hasGrass || blockerType != BlockerType.None;
     }
 
