@@ -13,20 +13,20 @@ public static class SaveLoadHelper
     /// Reads the resource <c>SavedLevel/&lt;fileName&gt;</c> into a new T. On failure the reason is logged
     /// as an error and the default of T comes back.
     /// </summary>
-    public static T? LoadData<T>(string fileName) where T : class
+    public static T? LoadData<T>(string fileName)
     {
         if (TryLoadData<T>(fileName, out var data, out var error)) return data;
         Log.Error(error!);
-        return null;
+        return default;
     }
 
     /// <summary>
     /// The same as <see cref="LoadData{T}"/> without logging: <paramref name="error"/> holds the line that
     /// <see cref="LoadData{T}"/> would log, for a screen that explains why a level cannot be played.
     /// </summary>
-    public static bool TryLoadData<T>(string fileName, out T? data, out string? error) where T : class
+    public static bool TryLoadData<T>(string fileName, out T? data, out string? error)
     {
-        data = null;
+        data = default;
         var path = LEVEL_FOLDER + "/" + fileName;
         try
         {
@@ -48,7 +48,7 @@ public static class SaveLoadHelper
         }
         catch (Exception e)
         {
-            data = null;
+            data = default;
             error = "Failed to load data: " + e.Message;
             return false;
         }
