@@ -35,7 +35,7 @@ public class Base : Component
     public bool hasGrass;
     public IGrass? grassObject;
     public IBlocker? blocker;
-    public IBoardSession? gameManager;
+    public ILevelController? gameManager;
     public float counter;
     public bool isHighLight;
     public Color initialColor = new(0.8823f, 0.8823f, 0.8823f, 1f);
@@ -70,7 +70,7 @@ public class Base : Component
         Tint = initialColor;
     }
 
-    public void Initialize(IBoardSession manager, int row, int col)
+    public void Initialize(ILevelController manager, int row, int col)
     {
         gameManager = manager;
         Coordinate = (row, col);

@@ -11,7 +11,7 @@ namespace Main.Scripts.Manager;
 /// builds them, with objective points, cups and coins tallied instead of shown. Trays are placed and
 /// dropped by hand. The level tool and the board checks work on it.
 /// </summary>
-public sealed class BoardSandbox : IBoardSession, ICupsCollectedCounter
+public sealed class BoardSandbox : ILevelController, ICupsCollectedCounter
 {
     /// <summary>Where a landed tray rests relative to its cell.</summary>
     public static readonly Vector3 TrayLandingOffset = new(0f, 0.15f, -0.1f);

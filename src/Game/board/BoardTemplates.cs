@@ -6,7 +6,7 @@ namespace Main.Scripts.Manager;
 
 /// <summary>
 /// The object trees of the board: cells, trays with their plate, cups with lid and drink, cartons with flaps
-/// and lids. They carry the parts every rule and motion works on; how the parts look is added by the scene.
+/// and lids. They carry the objects every rule and motion works on; how they look is added by the scene.
 /// </summary>
 public sealed class BoardTemplates
 {
@@ -70,7 +70,7 @@ public sealed class BoardTemplates
         carton.view = view;
         carton.edges = edges;
         carton.lids = lids;
-        // Awake ran before the parts were set; the box starts hidden.
+        // Awake ran before the box was handed over; it starts hidden.
         view.SetActive(false);
     }
 }

@@ -24,7 +24,7 @@ public interface IBlocker
 /// <summary>Grass lying on a cell, under whatever stands there.</summary>
 public interface IGrass
 {
-    void Initialize(Manager.IBoardSession gManager);
+    void Initialize(Manager.ILevelController gManager);
 
     /// <summary>Shakes the leaves when a piece hovers over the cell.</summary>
     void Shake();

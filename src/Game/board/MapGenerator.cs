@@ -24,7 +24,7 @@ public partial class MapGenerator : Component
     public (int row, int col) Size => (mapConfig.numberOfRow, mapConfig.numberOfCol);
 
     /// <summary>Creates every cell row by row with its blocker and grass; the list index of a cell is its key.</summary>
-    public List<Base> SpawnBase(IBoardSession gameManager, SerializableDictionary<int, SavedBase>? cellData)
+    public List<Base> SpawnBase(ILevelController gameManager, SerializableDictionary<int, SavedBase>? cellData)
     {
         var result = new List<Base>();
         for (var r = 0; r < mapConfig.numberOfRow; r++)
@@ -71,7 +71,7 @@ public partial class MapGenerator : Component
     }
 
     /// <summary>The grass of a cell, just above it; none when there is no grass template.</summary>
-    public IGrass? InstantiateGrass(IBoardSession gameManager, Vector3 position, Transform parent)
+    public IGrass? InstantiateGrass(ILevelController gameManager, Vector3 position, Transform parent)
     {
         if (grassPrefab is null)
         {

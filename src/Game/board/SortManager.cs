@@ -11,7 +11,7 @@ namespace Main.Scripts.Manager;
 /// </summary>
 public class SortManager
 {
-    public IBoardSession gameManager;
+    public ILevelController gameManager;
     public GameFeelConfigSO gameFeelConfig;
 
     /// <summary>Visible cup moves issued so far in the current pass.</summary>
@@ -20,7 +20,7 @@ public class SortManager
     /// <summary>Told of every visible cup move, in the order the pass decides them.</summary>
     public event Action<CupMove>? onCupMoved;
 
-    public SortManager(IBoardSession gManager, GameFeelConfigSO config)
+    public SortManager(ILevelController gManager, GameFeelConfigSO config)
     {
         gameManager = gManager;
         gameFeelConfig = config;

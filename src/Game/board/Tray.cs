@@ -35,7 +35,7 @@ public class Tray : Component
     /// <summary>Stagger between cups when packing.</summary>
     public float delayTime = 0.08f;
 
-    public IBoardSession? gameManager;
+    public ILevelController? gameManager;
     public Transform myTransform = null!;
 
     /// <summary>The tray rests; false once it packs or shrinks away.</summary>
@@ -57,7 +57,7 @@ public class Tray : Component
 
     protected override void Awake() => myTransform = Transform;
 
-    public void Initialize(Cup[] cupCollections, IBoardSession manager)
+    public void Initialize(Cup[] cupCollections, ILevelController manager)
     {
         cups = cupCollections;
         gameManager = manager;

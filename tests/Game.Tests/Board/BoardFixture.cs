@@ -80,19 +80,19 @@ internal sealed class RecordingBlockerSpawner(List<string> log) : IBlockerSpawne
     }
 }
 
-/// <summary>Grass that logs its shakes and scores its point through the session like the real one.</summary>
+/// <summary>Grass that logs its shakes and scores its point through the level controller like the real one.</summary>
 internal sealed class RecordingGrass : Component, IGrass
 {
     public static List<string> LogFor(GameObject go) => go.GetComponent<RecordingGrass>()!.log;
     public List<string> log = new();
-    public IBoardSession? session;
-    public void Initialize(IBoardSession gManager) => session = gManager;
+    public ILevelController? controller;
+    public void Initialize(ILevelController gManager) => controller = gManager;
     public void Shake() => log.Add($"shake @{Time.GameTime:0.000}");
 
     public void ScorePointThenDestroy()
     {
         log.Add($"grass @{Time.GameTime:0.000}");
-        session?.ScorePoint((int)GameObjective.Grass, Transform.Position);
+        controller?.ScorePoint((int)GameObjective.Grass, Transform.Position);
         Destroy(GameObject);
     }
 

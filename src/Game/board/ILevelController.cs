@@ -6,9 +6,9 @@ namespace Main.Scripts.Manager;
 /// <summary>
 /// What the cells, trays and the sorting ask of the level around them: the neighbours of a cell, the blocker
 /// reactions around a completed tray, the objective count and the coins of the level end. The level
-/// session controller answers it in play; <see cref="BoardSandbox"/> answers it for a bare board.
+/// controller (the game manager) answers it in play; <see cref="BoardSandbox"/> answers it for a bare board.
 /// </summary>
-public interface IBoardSession
+public interface ILevelController
 {
     /// <summary>The neighbour cells of a coordinate: row above, row below, column left, column right.</summary>
     List<Base> GetAdjacentBase((int row, int col) coordinate);
