@@ -1,0 +1,162 @@
+using Main.Scripts.Entity;
+using Main.Scripts.Scriptables;
+using Main.Scripts.Utils;
+
+namespace Main.Scripts.Manager;
+
+/// <summary>
+/// Gathers cup colours after a tray arrives on a cell. One synchronous pass decides every move, spreading from
+/// the arrived tray through every connected tray; the cups then fly with a fixed stagger, and every visited
+/// tray checks itself (packs, shrinks away or compacts).
+/// </summary>
+public class SortManager
+{
+    public ILevelController gameManager;
+    public GameFeelConfigSO gameFeelConfig;
+
+    /// <summary>Visible cup moves issued so far in the current pass.</summary>
+    public int delayCounter;
+
+    /// <summary>Told of every visible cup move, in the order the pass decides them.</summary>
+    public event Action<CupMove>? onCupMoved;
+
+    public SortManager(ILevelController gManager, GameFeelConfigSO config)
+    {
+        gameManager = gManager;
+        gameFeelConfig = config;
+    }
+
+    /// <summary>The whole pass around <paramref name="selectedTray"/>, then the state checks in visiting order.</summary>
+    public List<Tray> ArrangeCups(Tray selectedTray)
+    {
+        delayCounter = 0;
+        var visited = new List<Tray>();
+        ArrangeSurroundSelectedTray(selectedTray, visited);
+        foreach (var t in visited) t.CheckState();
+        return visited;
+    }
+
+    /// <summary>Arranges the colours of one tray with its neighbours, then walks on depth first.</summary>
+    public void ArrangeSurroundSelectedTray(Tray selectedTray, List<Tray> selectedList)
+    {
+        selectedList.Add(selectedTray);
+        if (selectedTray.IsFullEmptySlot() || selectedTray.IsFull1Color()) return;
+
+        var adjacentBases = gameManager.GetAdjacentBase(selectedTray.Coordinate);
+        var colours = selectedTray.GetTotalCupTypes();
+        var tally = selectedTray.GetTypeIdsContainIn(colours);
+        foreach (var b in adjacentBases)
+            if (b.State == BaseState.Occupied && b.tray is not null)
+                tally.AddRange(b.tray.GetTypeIdsContainIn(colours));
+
+        // The list can grow while it is walked: a colour pushed out of the front is gathered too.
+        var checks = GameUtils.Sort(tally);
+        for (var i = 0; i < checks.Count; i++)
+            ArrangeCupType(selectedTray, adjacentBases, checks[i], checks, selectedList);
+
+        foreach (var b in adjacentBases)
+            if (b.State == BaseState.Occupied && b.tray is not null && !selectedList.Contains(b.tray))
+                ArrangeSurroundSelectedTray(b.tray, selectedList);
+    }
+
+    /// <summary>Builds the chain for colour <paramref name="currentTypeId"/> around a tray and gathers it.</summary>
+    public void ArrangeCupType(Tray selectedTray, List<Base> adjacentBases, int currentTypeId, List<int> checks, List<Tray> selectedList)
+    {
+        var candidates = new List<Tray>();
+        foreach (var b in adjacentBases)
+        {
+            if (b.State != BaseState.Occupied || b.tray is null) continue;
+            var t = b.tray;
+            if (selectedList.Contains(t) || !t.HasType(currentTypeId) || t.IsFullEmptySlot()) continue;
+            candidates.Add(t);
+        }
+        if (candidates.Count == 0) return;
+
+        var chain = new List<Tray>(candidates.Count + 1) { selectedTray };
+        chain.AddRange(candidates);
+        // Stable: a tray holding only the colour first, then more blockers around it, more of the colour, more room.
+        var ordered = chain
+            .OrderByDescending(t => t.IsContain1ColorOnly(currentTypeId))
+            .ThenByDescending(t => t.GetNumberBlockerSurround())
+            .ThenByDescending(t => t.GetNumberOfType(currentTypeId))
+            .ThenByDescending(t => t.GetNumberOfEmptySlot())
+            .ToList();
+        FillType(ordered, currentTypeId, checks);
+    }
+
+    /// <summary>Gathers colour <paramref name="currentTypeId"/> to the front of the chain <paramref name="matchTrays"/>.</summary>
+    public void FillType(List<Tray> matchTrays, int currentTypeId, List<int> checks)
+    {
+        var map = new MappingProcessor(matchTrays, BoardConstants.TRAY_CAPACITY) { onCupMove = m => onCupMoved?.Invoke(m) };
+        var capacity = map.trayCapacity;
+        var step = gameFeelConfig.cupMoveTimeStep;
+        var total = map.TotalElement;
+
+        bool IsT(int p) { var c = map.GetCupAt(p); return c.IsOccupied && c.typeId == currentTypeId; }
+        bool IsFree(int p) => map.GetCupAt(p).IsEmpty;
+        bool IsForeign(int p) { var c = map.GetCupAt(p); return c.IsOccupied && c.typeId != currentTypeId; }
+
+        // R looks from the back for cups of the colour; L is the first unsettled position (it stops at a
+        // foreign cup); F is the first empty position up to the end of L's tray.
+        var r = total - 1;
+        var l = 0;
+        var f = 0;
+
+        while (f <= r)
+        {
+            // Free-slot search.
+            bool found;
+            var ranPast = false;
+            while (true)
+            {
+                if (f / capacity > l / capacity) { found = false; break; }
+                if (IsFree(f)) { found = true; break; }
+                f++;
+                if (f > r) { ranPast = true; found = false; break; }
+            }
+            if (ranPast) break;
+
+            if (IsT(r))
+            {
+                if (l < total && (IsFree(l) || IsT(l)))
+                {
+                    l++;
+                    continue;
+                }
+                int destination;
+                if (!found)
+                {
+                    destination = l;
+                    var displaced = map.GetCupAt(l).typeId;
+                    if (!checks.Contains(displaced)) checks.Add(displaced);
+                }
+                else destination = f;
+
+                if (destination >= r) return;
+                map.SwapCup(destination, r, ref delayCounter, step);
+                if (found) f++;
+                else l++;
+            }
+            r--;
+        }
+
+        // Phase 2: no room was left in the trays up to L's; push what does not belong there to the back.
+        if (f / capacity <= l / capacity) return;
+        var r2 = total - 1;
+        var bound = f / capacity;
+        while (l < r2 && l / capacity < bound)
+        {
+            if (IsFree(r2))
+            {
+                if (IsForeign(l))
+                {
+                    map.SwapCup(l, r2, ref delayCounter, step);
+                    l++;
+                    r2--;
+                }
+                else l++;
+            }
+            else r2--;
+        }
+    }
+}

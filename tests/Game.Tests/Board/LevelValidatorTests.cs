@@ -1,0 +1,70 @@
+using Main.Scripts.Utils;
+
+namespace CartonCafe.Game.Tests.Board;
+
+public sealed class LevelValidatorTests
+{
+    private static string Level(string cells, string stages) => $$"""{"cellData":{{cells}},"stageProperties":{{stages}}}""";
+
+    private static string Cells(params (int key, bool grass, int blocker)[] cells) =>
+        $$"""{"keys":[{{string.Join(",", cells.Select(c => c.key))}}],"values":[{{string.Join(",", cells.Select(c => $$"""{"hasGrass":{{(c.grass ? "true" : "false")}},"blockerType":{{c.blocker}}}"""))}}]}""";
+
+    private static string Stage(string colours, params (int objective, int amount)[] missions) =>
+        $$"""{"allowedColors":[{{colours}}],"stageMissions":[{{string.Join(",", missions.Select(m => $$"""{"objective":{{m.objective}},"amount":{{m.amount}}}"""))}}]}""";
+
+    public static TheoryData<string, int, string> Problems => new()
+    {
+        { Level(Cells((3, true, 0)), "[" + Stage("0,1", (0, 2)) + "]"), 7, "cell 3: grass first appears at level 8, this is level 7" },
+        { Level(Cells((3, false, 5)), "[" + Stage("0,1", (6, 2)) + "]"), 18, "cell 3: toasters first appear at level 19, this is level 18" },
+        { Level(Cells((3, false, 4)), "[" + Stage("0,1", (0, 2)) + "]"), 30, "cell 3: towels first appear at level 31, this is level 30" },
+        { Level(Cells((3, false, 6)), "[" + Stage("0,1", (0, 2)) + "]"), 14, "cell 3: mystery boxes first appear at level 15, this is level 14" },
+        { Level(Cells((3, false, 7)), "[" + Stage("0,1", (0, 2)) + "]"), 22, "cell 3: ad tiles first appear at level 23, this is level 22" },
+        { Level(Cells((3, false, 1)), "[" + Stage("0,1", (6, 2)) + "]"), 40, "stage 1, objective 1: asks for toasts on a board without a toaster" },
+        { Level(Cells((3, true, 0), (4, true, 1)), "[" + Stage("0,1", (7, 2)) + "," + Stage("0", (7, 1)) + "]"), 40, "the stages ask for 3 grass but the board has only 2" },
+        { Level(Cells(), "[" + Stage("0,1", (0, 1), (1, 1), (0, 1)) + "]"), 2, "stage 1, objective 3: Cream is asked for twice in one stage" },
+        { Level(Cells(), "[" + Stage("0,1", (0, 1), (1, 1), (6, 1), (7, 1), (4, 1)) + "]"), 2, "stage 1: a stage has 1 to 4 objectives, not 5" },
+        { Level(Cells(), "[" + Stage("0,1", (4, 1)) + "]"), 2, "stage 1, objective 1: asks for Pink trays, which this stage never deals" },
+        { Level(Cells(), "[" + Stage("", (0, 1)) + "]"), 2, "stage 1: allowedColors is empty: new trays would have no colour to draw" },
+        { Level(Cells(), "[" + Stage("0,9", (0, 1)) + "]"), 2, "stage 1: allowedColors holds 9: cup colours run from 0 to 5" },
+        { Level(Cells(), "[" + Stage("0", (0, 0)) + "]"), 2, "stage 1, objective 1: amount must be a whole number of at least 1, not 0" },
+        { Level(Cells(), "[" + string.Join(",", Enumerable.Repeat(Stage("0", (0, 1)), 4)) + "]"), 2, "stageProperties: a level has 1 to 3 stages, not 4" },
+        { Level(Cells((30, false, 1)), "[" + Stage("0", (0, 1)) + "]"), 5, "cell 30: no such cell: keys run from 0 to 23" },
+        { Level(Cells((5, false, 0)), "[" + Stage("0", (0, 1)) + "]"), 5, "cell 5: lists neither grass nor a blocker (leave empty cells out)" },
+        { Level(Cells((5, false, 9)), "[" + Stage("0", (0, 1)) + "]"), 5, "cell 5: blockerType must be 0 to 7, not 9" },
+        { Level(Cells((5, true, 5)), "[" + Stage("0", (6, 1)) + "]"), 40, "cell 5: grass under a toaster can never be collected: the toaster never leaves" },
+        { Level(Cells(Enumerable.Range(0, 13).Select(k => (k, false, 2)).ToArray()), "[" + Stage("0", (0, 1)) + "]"), 40, "only 11 cells start free; at least 12 must" },
+        { Level(Cells(Enumerable.Range(4, 4).Concat(Enumerable.Range(12, 4)).Concat(Enumerable.Range(20, 4)).Select(k => (k, false, 2)).ToArray()),
+            "[" + Stage("0", (0, 1)) + "]"), 11, "no two free cells stand one above the other, so a two-tray piece would fit nowhere at the start" },
+        { """{"cellData":{"keys":[],"values":[]},"stageProperties":[],"levelName":"x"}""", 5, "unknown field \"levelName\"" },
+        { """{"stageProperties":[{"allowedColors":[0],"stageMissions":[{"objective":0,"amount":1}]}]}""", 5, "missing field \"cellData\"" },
+        { "[]", 5, "a level file holds one JSON object" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Problems))]
+    public void Each_rule_is_reported_where_it_is_broken(string text, int level, string expected)
+    {
+        var problems = LevelValidator.Validate(text, level).Select(p => p.ToString()).ToList();
+        Assert.Contains(expected, problems);
+    }
+
+    [Fact]
+    public void A_sound_level_has_no_problem_and_without_a_level_number_the_introductions_are_not_checked()
+    {
+        var text = Level(Cells((5, false, 5), (9, true, 0), (10, true, 2)), "[" + Stage("0,1,1", (6, 3), (7, 2), (1, 4)) + "]");
+        Assert.Empty(LevelValidator.Validate(text, 19));
+        Assert.NotEmpty(LevelValidator.Validate(text, 12));
+        Assert.Empty(LevelValidator.Validate(text, null));
+    }
+
+    [Theory]
+    [InlineData("12.json", 12)]
+    [InlineData("/x/y/80.json", 80)]
+    [InlineData("012.json", null)]
+    [InlineData("level.json", null)]
+    [InlineData("-3.json", null)]
+    public void Level_number_comes_from_the_file_name(string path, int? level)
+    {
+        Assert.Equal(level, LevelValidator.LevelOfFileName(path));
+    }
+}
