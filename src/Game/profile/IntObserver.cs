@@ -1,5 +1,6 @@
 using System.Globalization;
 using CartonCafe.Engine;
+using Libs.Scripts;
 
 namespace Libs.Scripts.Patterns;
 
@@ -17,12 +18,13 @@ public class IntObserver : IDisposable
     /// <summary>
     /// Loads the stored integer under <paramref name="k"/>, or <paramref name="defaultValue"/> when
     /// the key is absent (not clamped, and nothing is written: the key stays absent until the
-    /// value really changes).
+    /// value really changes). A key that holds something other than an integer reads as the
+    /// default too, with a warning, and keeps what it holds until the value changes.
     /// </summary>
     public IntObserver(int defaultValue, string k, Action<int>? callback = null)
     {
         key = k;
-        value = PlayerPrefs.GetInt(k, defaultValue);
+        value = PlayerPrefX.ReadInt(k, defaultValue);
         onValueChanged = new EventList<int>();
         onValueChanged.AddListener(callback);
     }
