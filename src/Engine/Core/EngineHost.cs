@@ -308,7 +308,7 @@ public sealed class EngineHost : IDisposable
     /// <summary>Failures caught so far; tests assert that a run had none.</summary>
     public int FailureCount { get; private set; }
 
-    private void ReportFailure(Exception e, Component? c, string what)
+    internal void ReportFailure(Exception e, Component? c, string what)
     {
         FailureCount++;
         Log.Error($"Failure in {what}{(c is null ? "" : $" of {c}")}: {e}");
