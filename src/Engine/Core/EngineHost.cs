@@ -188,6 +188,13 @@ public sealed class EngineHost : IDisposable
         if (focus == _lastFocus) return;
         _lastFocus = focus;
         Time.IsPausedByFocus = !focus && Time.PauseOnFocusLoss;
+        NotifyFocus(focus);
+    }
+
+    // Kept apart from HandleFocus: the lambdas capture `focus`, and their closure would otherwise be
+    // allocated on every frame, changed focus or not.
+    private void NotifyFocus(bool focus)
+    {
         for (var i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
@@ -308,7 +315,7 @@ public sealed class EngineHost : IDisposable
     /// <summary>Failures caught so far; tests assert that a run had none.</summary>
     public int FailureCount { get; private set; }
 
-    private void ReportFailure(Exception e, Component? c, string what)
+    internal void ReportFailure(Exception e, Component? c, string what)
     {
         FailureCount++;
         Log.Error($"Failure in {what}{(c is null ? "" : $" of {c}")}: {e}");

@@ -5,12 +5,15 @@ namespace CartonCafe.Engine;
 /// <summary>A call waiting for its moment; cancel it to drop it.</summary>
 public sealed class DelayedCall
 {
-    internal DelayedCall(double dueTime, Action action, Component? owner, bool realtime)
+    internal DelayedCall(double dueTime, long order, Action action, Component? owner, bool realtime)
     {
-        DueTime = dueTime; Action = action; Owner = owner; Realtime = realtime;
+        DueTime = dueTime; Order = order; Action = action; Owner = owner; Realtime = realtime;
     }
 
     internal double DueTime { get; }
+
+    /// <summary>Place in the order of scheduling; calls due at the same moment run in that order.</summary>
+    internal long Order { get; }
     internal Action Action { get; }
     internal Component? Owner { get; }
     internal bool Realtime { get; }
@@ -30,48 +33,58 @@ public sealed class Scheduler
 {
     private readonly EngineHost _host;
     private readonly ConcurrentQueue<Action> _posted = new();
-    private readonly PriorityQueue<DelayedCall, double> _gameDelays = new();
-    private readonly PriorityQueue<DelayedCall, double> _realDelays = new();
+    private readonly PriorityQueue<DelayedCall, (double Due, long Order)> _gameDelays = new();
+    private readonly PriorityQueue<DelayedCall, (double Due, long Order)> _realDelays = new();
+    private readonly List<DelayedCall> _madeDuringRun = new();
     private readonly List<Waiter> _waiters = new();
-    private readonly List<Waiter> _waitersSnapshot = new();
+    private long _nextOrder;
 
     internal Scheduler(EngineHost host) => _host = host;
 
     /// <summary>Queues an action for the next frame; safe to call from any thread.</summary>
-    public void Post(Action action) => _posted.Enqueue(action);
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _posted.Enqueue(action);
+    }
 
     /// <summary>Calls the action after <paramref name="seconds"/> of game time; dropped if the owner is destroyed first.</summary>
     public DelayedCall Delay(float seconds, Action action, Component? owner = null)
     {
-        var call = new DelayedCall(_host.Time.GameTime + Math.Max(0f, seconds), action, owner, false);
-        _gameDelays.Enqueue(call, call.DueTime);
+        ArgumentNullException.ThrowIfNull(action);
+        var call = new DelayedCall(_host.Time.GameTime + Wait(seconds), _nextOrder++, action, owner, false);
+        _gameDelays.Enqueue(call, (call.DueTime, call.Order));
         return call;
     }
 
     /// <summary>Calls the action after <paramref name="seconds"/> of unscaled time.</summary>
     public DelayedCall DelayRealtime(float seconds, Action action, Component? owner = null)
     {
-        var call = new DelayedCall(_host.Time.UnscaledTime + Math.Max(0f, seconds), action, owner, true);
-        _realDelays.Enqueue(call, call.DueTime);
+        ArgumentNullException.ThrowIfNull(action);
+        var call = new DelayedCall(_host.Time.UnscaledTime + Wait(seconds), _nextOrder++, action, owner, true);
+        _realDelays.Enqueue(call, (call.DueTime, call.Order));
         return call;
     }
 
     /// <summary>A task that completes after <paramref name="seconds"/> of game time. With an owner, it never completes once the owner is destroyed (the routine just stops).</summary>
     public Task WaitSeconds(float seconds, Component? owner = null, CancellationToken token = default)
     {
-        var due = _host.Time.GameTime + Math.Max(0f, seconds);
+        var due = _host.Time.GameTime + Wait(seconds);
         return AddWaiter(new Waiter(() => _host.Time.GameTime >= due - 1e-9, owner, token));
     }
 
     public Task WaitSecondsRealtime(float seconds, Component? owner = null, CancellationToken token = default)
     {
-        var due = _host.Time.UnscaledTime + Math.Max(0f, seconds);
+        var due = _host.Time.UnscaledTime + Wait(seconds);
         return AddWaiter(new Waiter(() => _host.Time.UnscaledTime >= due - 1e-9, owner, token));
     }
 
     /// <summary>A task that completes on the first frame where <paramref name="condition"/> holds (tested once a frame).</summary>
-    public Task WaitUntil(Func<bool> condition, Component? owner = null, CancellationToken token = default) =>
-        AddWaiter(new Waiter(condition, owner, token));
+    public Task WaitUntil(Func<bool> condition, Component? owner = null, CancellationToken token = default)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        return AddWaiter(new Waiter(condition, owner, token));
+    }
 
     /// <summary>A task that completes on the next frame.</summary>
     public Task NextFrame(Component? owner = null)
@@ -104,35 +117,54 @@ public sealed class Scheduler
         while (n-- > 0 && _posted.TryDequeue(out var a)) _host.SafeCall(a, null, "posted action");
     }
 
-    private void RunDelays(PriorityQueue<DelayedCall, double> queue, double now)
+    private void RunDelays(PriorityQueue<DelayedCall, (double Due, long Order)> queue, double now)
     {
-        while (queue.TryPeek(out var call, out var due) && due <= now + 1e-9)
+        // Calls scheduled while this runs wait for the next frame, even when already due: a call that
+        // schedules itself again with no delay must not spin here for ever.
+        var firstNew = _nextOrder;
+        while (queue.TryPeek(out var call, out var key) && key.Due <= now + 1e-9)
         {
             queue.Dequeue();
+            if (call.Order >= firstNew) { _madeDuringRun.Add(call); continue; }
             if (!call.IsPending) continue;
             call.HasRun = true;
             _host.SafeCall(call.Action, call.Owner, "delayed call");
         }
+        foreach (var call in _madeDuringRun) queue.Enqueue(call, (call.DueTime, call.Order));
+        _madeDuringRun.Clear();
     }
 
     private void RunWaiters()
     {
-        if (_waiters.Count == 0) return;
-        _waitersSnapshot.Clear();
-        _waitersSnapshot.AddRange(_waiters);
-        foreach (var w in _waitersSnapshot)
+        // Continuations may run right here (an awaiting routine resumes inline) and add waiters; those are
+        // tested from the next frame on. Finished waiters are dropped by compacting the list in place.
+        var count = _waiters.Count;
+        if (count == 0) return;
+        var kept = 0;
+        for (var i = 0; i < count; i++)
         {
-            if (w.Owner is { IsDestroying: true }) { _waiters.Remove(w); continue; }
-            if (w.Token.IsCancellationRequested) { _waiters.Remove(w); w.Source.TrySetCanceled(w.Token); continue; }
-            bool ready;
-            try { ready = w.Condition(); }
-            catch (Exception e) { _waiters.Remove(w); w.Source.TrySetException(e); continue; }
-            if (!ready) continue;
-            _waiters.Remove(w);
-            w.Source.TrySetResult();
+            var w = _waiters[i];
+            if (!Finished(w)) _waiters[kept++] = w;
         }
-        _waitersSnapshot.Clear();
+        var added = _waiters.Count - count;
+        for (var i = 0; i < added; i++) _waiters[kept + i] = _waiters[count + i];
+        _waiters.RemoveRange(kept + added, _waiters.Count - kept - added);
     }
+
+    private static bool Finished(Waiter w)
+    {
+        if (w.Owner is { IsDestroying: true }) return true; // the routine just stops
+        if (w.Token.IsCancellationRequested) { w.Source.TrySetCanceled(w.Token); return true; }
+        bool ready;
+        try { ready = w.Condition(); }
+        catch (Exception e) { w.Source.TrySetException(e); return true; }
+        if (!ready) return false;
+        w.Source.TrySetResult();
+        return true;
+    }
+
+    /// <summary>A wait in seconds made safe: negative or NaN is none (a NaN due time would block every later call).</summary>
+    private static float Wait(float seconds) => seconds > 0f ? seconds : 0f;
 
     private sealed class Waiter(Func<bool> condition, Component? owner, CancellationToken token)
     {

@@ -1,0 +1,290 @@
+using CartonCafe.Engine;
+
+// Not "...Tests.Tasks": a namespace of that name would hide the engine's Tasks class from every test.
+namespace CartonCafe.Engine.Tests.Scheduling;
+
+public sealed class SchedulerTests
+{
+    private const float Frame = 1 / 60f;
+
+    private static EngineHost NewHost() => new(new HostOptions { Seed = 1 });
+
+    private sealed class Owner : Component { }
+
+    /// <summary>A log sink for one test; log lines of tests running alongside are told apart by unique texts.</summary>
+    private sealed class CapturedLog : IDisposable
+    {
+        public readonly MemoryLogSink Sink = new();
+        public CapturedLog() => Log.AddSink(Sink);
+        public void Dispose() => Log.RemoveSink(Sink);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 1 / 60f, 30)]
+    [InlineData(1f, 1 / 60f, 60)]
+    [InlineData(0.1f, 1 / 30f, 3)]
+    [InlineData(0f, 1 / 60f, 1)]
+    [InlineData(-2f, 1 / 60f, 1)]
+    public void Delayed_call_runs_on_the_frame_its_time_is_up_and_not_before(float seconds, float dt, int frame)
+    {
+        using var host = NewHost();
+        var ranAt = -1;
+        var call = host.Scheduler.Delay(seconds, () => ranAt = host.Time.FrameCount);
+        host.StepFrames(frame - 1, dt);
+        Assert.Equal(-1, ranAt);
+        Assert.True(call.IsPending);
+        host.StepFrames(3, dt);
+        Assert.Equal(frame, ranAt);
+        Assert.True(call.HasRun);
+        Assert.False(call.IsPending);
+    }
+
+    [Fact]
+    public void Calls_due_at_the_same_moment_run_in_the_order_they_were_made()
+    {
+        using var host = NewHost();
+        var order = new List<int>();
+        for (var i = 0; i < 40; i++)
+        {
+            var n = i;
+            host.Scheduler.Delay(i % 2 == 0 ? 0.25f : 0.125f, () => order.Add(n));
+        }
+        host.StepSeconds(0.25f);
+        var odd = Enumerable.Range(0, 20).Select(i => 2 * i + 1);
+        var even = Enumerable.Range(0, 20).Select(i => 2 * i);
+        Assert.Equal(odd.Concat(even), order);
+    }
+
+    [Fact]
+    public void A_call_that_schedules_itself_with_no_delay_runs_once_a_frame()
+    {
+        using var host = NewHost();
+        var runs = 0;
+        void Tick()
+        {
+            // The cap only keeps a regression from hanging the test run.
+            if (++runs < 1000) host.Scheduler.Delay(0f, Tick);
+        }
+        host.Scheduler.Delay(0f, Tick);
+        host.StepFrames(5);
+        Assert.Equal(5, runs);
+    }
+
+    [Fact]
+    public void A_broken_delay_does_not_hold_up_the_calls_after_it()
+    {
+        using var host = NewHost();
+        var ran = new List<string>();
+        host.Scheduler.Delay(float.NaN, () => ran.Add("nan"));
+        host.Scheduler.Delay(0.1f, () => ran.Add("later"));
+        host.StepSeconds(0.2f);
+        Assert.Equal(new[] { "nan", "later" }, ran);
+    }
+
+    [Fact]
+    public void Delayed_call_owned_by_a_component_dies_with_it()
+    {
+        using var host = NewHost();
+        var a = new GameObject("banner").AddComponent<Owner>();
+        var b = new GameObject("toast").AddComponent<Owner>();
+        var ran = new List<string>();
+        var ca = a.Invoke(0.5f, () => ran.Add("a"));
+        var cb = host.Scheduler.Delay(0.5f, () => ran.Add("b"), b);
+        var cancelled = host.Scheduler.Delay(0.25f, () => ran.Add("cancelled"));
+        var kept = host.Scheduler.Delay(0.5f, () => ran.Add("kept"));
+        host.StepFrames(10);
+        GameObject.Destroy(a.GameObject); // the whole object
+        GameObject.Destroy(b);            // only the component
+        cancelled.Cancel();
+        Assert.False(ca.IsPending);
+        Assert.False(cb.IsPending);
+        host.StepSeconds(1f);
+        Assert.Equal(new[] { "kept" }, ran);
+        Assert.Equal(0, host.Scheduler.PendingCount);
+    }
+
+    [Fact]
+    public void Realtime_calls_and_waits_keep_going_while_game_time_is_paused()
+    {
+        using var host = NewHost();
+        var ran = new List<string>();
+        host.Time.TimeScale = 0f;
+        host.Scheduler.Delay(0.1f, () => ran.Add("game"));
+        host.Scheduler.DelayRealtime(0.1f, () => ran.Add("real"));
+        var wait = host.Scheduler.WaitSecondsRealtime(0.1f);
+        host.StepSeconds(0.2f);
+        Assert.Equal(new[] { "real" }, ran);
+        Assert.True(wait.IsCompletedSuccessfully);
+        host.Time.TimeScale = 1f;
+        host.StepSeconds(0.2f);
+        Assert.Equal(new[] { "real", "game" }, ran);
+    }
+
+    [Fact]
+    public void Awaited_waits_resume_on_the_hosts_thread_at_the_right_frames()
+    {
+        using var host = NewHost();
+        var thread = Environment.CurrentManagedThreadId;
+        var log = new List<string>();
+        var flag = false;
+        var checks = 0;
+        async void Routine()
+        {
+            await Tasks.Delay(0.5f);
+            log.Add($"delay {host.Time.FrameCount} {Environment.CurrentManagedThreadId == thread}");
+            await Tasks.NextFrame();
+            log.Add($"next {host.Time.FrameCount}");
+            await Tasks.WaitUntil(() => { checks++; return flag; });
+            log.Add($"until {host.Time.FrameCount} {Environment.CurrentManagedThreadId == thread}");
+        }
+        Routine();
+        host.StepFrames(29);
+        Assert.Empty(log);
+        host.StepFrames(1);
+        Assert.Equal(new[] { "delay 30 True" }, log);
+        host.StepFrames(1);
+        Assert.Equal("next 31", log[^1]);
+        host.StepFrames(5);
+        Assert.Equal(5, checks); // tested once a frame
+        flag = true;
+        host.StepFrames(3);
+        Assert.Equal(6, checks);
+        Assert.Equal("until 37 True", log[^1]);
+        Assert.Equal(0, host.FailureCount);
+    }
+
+    [Fact]
+    public void Each_await_of_a_condition_that_already_holds_takes_one_frame()
+    {
+        using var host = NewHost();
+        var frames = new List<int>();
+        async void Routine()
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                await Tasks.WaitUntil(() => true);
+                frames.Add(host.Time.FrameCount);
+            }
+        }
+        Routine();
+        host.StepFrames(5);
+        Assert.Equal(new[] { 1, 2, 3 }, frames);
+    }
+
+    [Fact]
+    public void An_await_routine_owned_by_a_destroyed_component_just_stops()
+    {
+        using var host = NewHost();
+        var owner = new GameObject("dialog").AddComponent<Owner>();
+        var steps = new List<string>();
+        async void Routine()
+        {
+            steps.Add("begin");
+            await Tasks.Delay(0.25f, owner);
+            steps.Add("after delay");
+            await Tasks.WaitUntil(() => false, owner);
+            steps.Add("never");
+        }
+        async void Other()
+        {
+            await Tasks.Delay(1f, owner);
+            steps.Add("other never");
+        }
+        Routine();
+        Other();
+        host.StepSeconds(0.3f);
+        Assert.Equal(new[] { "begin", "after delay" }, steps);
+        GameObject.Destroy(owner.GameObject);
+        host.StepSeconds(2f);
+        Assert.Equal(new[] { "begin", "after delay" }, steps);
+        Assert.Equal(0, host.Scheduler.PendingCount);
+        Assert.Equal(0, host.FailureCount);
+    }
+
+    [Fact]
+    public void Cancelled_and_failing_waits_end_their_tasks_accordingly()
+    {
+        using var host = NewHost();
+        using var cts = new CancellationTokenSource();
+        var cancelled = host.Scheduler.WaitUntil(() => false, token: cts.Token);
+        var failing = host.Scheduler.WaitUntil(() => throw new InvalidOperationException("sensor gone"));
+        host.Step(Frame);
+        Assert.True(failing.IsFaulted);
+        Assert.False(cancelled.IsCompleted);
+        cts.Cancel();
+        host.Step(Frame);
+        Assert.True(cancelled.IsCanceled);
+        Assert.Equal(0, host.Scheduler.PendingCount);
+    }
+
+    [Fact]
+    public void Failures_in_async_void_routines_and_posted_actions_are_logged_and_counted()
+    {
+        using var host = NewHost();
+        using var log = new CapturedLog();
+        var after = new List<string>();
+        async void Crashing()
+        {
+            await Tasks.NextFrame();
+            throw new InvalidOperationException("routine crash 5d1f");
+        }
+        Crashing();
+        host.Scheduler.Post(() => throw new InvalidOperationException("posted crash 77ab"));
+        host.Scheduler.Post(() => after.Add("second post"));
+        host.Scheduler.Delay(0.1f, () => throw new InvalidOperationException("delayed crash 0c3e"));
+        host.Scheduler.Delay(0.1f, () => after.Add("next delayed"));
+        host.StepSeconds(0.2f);
+        Assert.Equal(3, host.FailureCount);
+        Assert.True(log.Sink.Contains("routine crash 5d1f"));
+        Assert.True(log.Sink.Contains("posted crash 77ab"));
+        Assert.True(log.Sink.Contains("delayed crash 0c3e"));
+        Assert.Equal(new[] { "second post", "next delayed" }, after);
+    }
+
+    [Fact]
+    public void Actions_posted_from_another_thread_run_on_the_hosts_thread_next_frame()
+    {
+        using var host = NewHost();
+        var thread = Environment.CurrentManagedThreadId;
+        var ranOn = -1;
+        var worker = new Thread(() => host.Scheduler.Post(() => ranOn = Environment.CurrentManagedThreadId));
+        worker.Start();
+        worker.Join();
+        Assert.Equal(-1, ranOn);
+        host.Step(Frame);
+        Assert.Equal(thread, ranOn);
+    }
+
+    [Fact]
+    public void Forget_logs_a_faulted_task_and_ignores_a_cancelled_one()
+    {
+        using var host = NewHost();
+        using var log = new CapturedLog();
+        Task.FromException(new InvalidOperationException("save failed 9e2a")).Forget("saving");
+        Assert.True(log.Sink.Contains("Unobserved failure in saving"));
+        Assert.True(log.Sink.Contains("save failed 9e2a"));
+
+        async Task LoadLater()
+        {
+            await Tasks.Delay(0.1f);
+            throw new InvalidOperationException("load failed 41bb");
+        }
+        LoadLater().Forget("loading");
+        Task.FromCanceled(new CancellationToken(true)).Forget("cancelled b7c0");
+        Assert.False(log.Sink.Contains("load failed 41bb"));
+        host.StepSeconds(0.2f);
+        Assert.True(log.Sink.Contains("load failed 41bb"));
+        Assert.False(log.Sink.Contains("cancelled b7c0"));
+    }
+
+    [Fact]
+    public void Null_work_is_refused_with_a_clear_message()
+    {
+        using var host = NewHost();
+        Assert.Throws<ArgumentNullException>(() => host.Scheduler.Post(null!));
+        Assert.Throws<ArgumentNullException>(() => host.Scheduler.Delay(1f, null!));
+        var e = Record.Exception(() => { host.Scheduler.WaitUntil(null!); });
+        Assert.Equal("condition", Assert.IsType<ArgumentNullException>(e).ParamName);
+        Assert.Equal(0, host.Scheduler.PendingCount);
+    }
+}
