@@ -1,0 +1,27 @@
+using CartonCafe.Engine;
+
+namespace Main.Scripts.Manager;
+
+/// <summary>
+/// Every scene the game can load, by name. The launcher registers them all on the host; a
+/// developer can start any of them directly with <c>--scene NAME</c>.
+/// </summary>
+public static class SceneCatalog
+{
+    private static readonly List<(string Name, Action<Scene> Build)> Scenes = new();
+
+    /// <summary>Adds (or replaces) a scene builder.</summary>
+    public static void Add(string name, Action<Scene> build)
+    {
+        Scenes.RemoveAll(s => s.Name == name);
+        Scenes.Add((name, build));
+    }
+
+    public static IEnumerable<string> Names => Scenes.Select(s => s.Name);
+
+    /// <summary>Registers every known scene on the host.</summary>
+    public static void RegisterAll(EngineHost host)
+    {
+        foreach (var (name, build) in Scenes) host.Scenes.Register(name, build);
+    }
+}
