@@ -10,6 +10,11 @@ public static class SceneCatalog
 {
     private static readonly List<(string Name, Action<Scene> Build)> Scenes = new();
 
+    static SceneCatalog()
+    {
+        // One line per scene: Add("Name", Builder.Build);
+    }
+
     /// <summary>Adds (or replaces) a scene builder.</summary>
     public static void Add(string name, Action<Scene> build)
     {
