@@ -1,0 +1,60 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using CartonCafe.Engine;
+using Main.Scripts.Entity;
+using Main.Scripts.Scriptables;
+
+namespace Main.Scripts.Manager;
+
+/// <summary>
+/// The authored objects one run of the game shares: the player's profile, the developer settings and the tuning
+/// of the board, the pieces and the feel of play. There is one set per running game; the first scene that asks
+/// loads the profile (start-up will do it first, once there is a start-up scene).
+/// </summary>
+public sealed class GameAssets
+{
+    private static readonly ConditionalWeakTable<EngineHost, GameAssets> ByHost = new();
+
+    private GameAssets()
+    {
+        userData = new UserDataSO();
+        userData.InitializeData();
+        cheatConfig = new CheatConfigSO();
+        cheatConfig.InitializeData();
+    }
+
+    /// <summary>The set of the game <paramref name="host"/> runs; made, and the profile loaded, on first use.</summary>
+    public static GameAssets For(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (ByHost.TryGetValue(host, out var existing)) return existing;
+        var previous = EngineHost.Current;
+        host.MakeCurrent();
+        try
+        {
+            var made = new GameAssets();
+            ByHost.AddOrUpdate(host, made);
+            return made;
+        }
+        finally { previous?.MakeCurrent(); }
+    }
+
+    public static GameAssets Current => For(EngineHost.Current ?? throw new InvalidOperationException("No engine host is running on this thread"));
+
+    public readonly UserDataSO userData;
+    public readonly CheatConfigSO cheatConfig;
+    public readonly GameConfigSO gameConfig = new();
+    public readonly GameFeelConfigSO gameFeelConfig = new();
+
+    /// <summary>The table of the level scene: the board sits behind the offer row, which waits 2.5 units in front of its last row.</summary>
+    public readonly MapConfigSO mapConfig = new() { baseOffsetVector = new Vector3(-1.85f, 1.7f, -0.35f) };
+
+    /// <summary>A level played in place of the stored one (see <see cref="GameManager.levelOverride"/>); cleared by a win.</summary>
+    public int? levelOverride;
+
+    /// <summary>Makes the blockers of a level's board; for each load of the level scene.</summary>
+    public Func<GameManager, CupSpawner, Transform, IBlockerSpawner> blockerSpawnerFactory = (_, _, _) => new InertBlockerSpawner();
+
+    /// <summary>The grass of a cell; the stand-in grass until the real one is there.</summary>
+    public Func<Template?> grassTemplate = () => StandInGrass.Template;
+}

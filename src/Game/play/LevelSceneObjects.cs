@@ -1,0 +1,19 @@
+using CartonCafe.Engine;
+using Main.Scripts.Entity;
+using Main.Scripts.UIScript;
+
+namespace Main.Scripts.Manager;
+
+/// <summary>Where the level scene keeps its parts, for whatever needs to find them: tools, checks and the scene's own wiring.</summary>
+public class LevelSceneObjects : Component
+{
+    public BoardTemplates templates = null!;
+    public Camera camera = null!;
+    public MapGenerator map = null!;
+    public CupSpawner cupSpawner = null!;
+    public Transform trayContainer = null!;
+    public GameManager gameManager = null!;
+    public InputHandler inputHandler = null!;
+    public UIGamePlay screen = null!;
+    public StageVisualHandler stageVisualHandler = null!;
+}
