@@ -393,7 +393,7 @@ public partial class InputHandler : Component
 
     /// <summary>
     /// Lands one tray on one cell: the cell holds it from this moment; the tray glides onto the cell, and when it
-    /// arrives <paramref name="onComplete"/> runs, the tray joins the board's layer and container at full size, and pops.
+    /// arrives it joins the board's layer and container at full size, <paramref name="onComplete"/> runs, and it pops.
     /// </summary>
     public void MoveTray(Base basePlatform, Tray selectedTray, Action<Tray>? onComplete)
     {
@@ -403,15 +403,13 @@ public partial class InputHandler : Component
             .SetEase(AsEase(gameFeelConfig.trayLandingEaseType))
             .OnComplete(() =>
             {
-                try { onComplete?.Invoke(selectedTray); }
-                finally
-                {
-                    // Out of the piece in the same step the piece is discarded, so discarding it never takes the tray along.
-                    selectedTray.GameObject.SetLayerRecursively(GameConstant.DISABLE_NUMBER_LAYER);
-                    if (trayContainer is not null && trayContainer.GameObject.Exists()) selectedTray.Transform.SetParent(trayContainer, true);
-                    selectedTray.Transform.LocalScale = Vector3.One;
-                    LevelSound.PlayPopTray();
-                }
+                // Out of the piece before anything can discard the piece: destroying an object marks everything
+                // under it at once, so a tray still inside would go with it.
+                selectedTray.GameObject.SetLayerRecursively(GameConstant.DISABLE_NUMBER_LAYER);
+                if (trayContainer is not null && trayContainer.GameObject.Exists()) selectedTray.Transform.SetParent(trayContainer, true);
+                selectedTray.Transform.LocalScale = Vector3.One;
+                onComplete?.Invoke(selectedTray);
+                LevelSound.PlayPopTray();
             });
     }
 

@@ -211,11 +211,15 @@ internal sealed class LevelFixture : IDisposable
         if (holder is not null) holder.LocalScale = scale;
     }
 
-    /// <summary>Fills every cell not listed with a tray of one Orange cup, so that only the listed cells stay free.</summary>
+    /// <summary>
+    /// Fills every empty cell not listed with a one-cup tray, Cream and Violet in a checkerboard, so that no two
+    /// neighbours share a colour and nothing of the filling ever sorts; only the listed cells stay free.
+    /// </summary>
     public void FillBoardExcept(params int[] free)
     {
         foreach (var cell in Manager.allBases)
-            if (!free.Contains(cell.Key) && cell.State == BaseState.Available) PlaceTray(cell.Key, "O.....");
+            if (!free.Contains(cell.Key) && cell.State == BaseState.Available)
+                PlaceTray(cell.Key, (cell.Coordinate.row + cell.Coordinate.col) % 2 == 0 ? "C....." : "V.....");
     }
 
     public void Dispose()
