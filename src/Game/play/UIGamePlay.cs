@@ -35,8 +35,10 @@ public class UIGamePlay : Component
     public InputHandler? inputHandler;
     public UserDataSO? userData;
 
-    /// <summary>Coins collected from the board after a win, read by the level-complete screen.</summary>
-    public static int TempGold { get; set; }
+    [ThreadStatic] private static int _tempGold;
+
+    /// <summary>Coins collected from the board after a win, read by the level-complete screen (one value per running game thread).</summary>
+    public static int TempGold { get => _tempGold; set => _tempGold = value; }
 
     public static void SetTempGold(int value) => TempGold = value;
 

@@ -1,0 +1,185 @@
+using Main.Scripts;
+using Main.Scripts.Entity;
+using Main.Scripts.Manager;
+
+namespace CartonCafe.Game.Tests.Play;
+
+/// <summary>When no offered piece fits any more, and what revive and re-roll do about it.</summary>
+public sealed class LoseAndReviveTests
+{
+    private static LevelFixture Plain(IReadOnlyDictionary<int, string>? files = null, Action<GameAssets>? setup = null) =>
+        new(1, files ?? new Dictionary<int, string> { [1] = PlacementTests.PlainLevel }, setup: setup);
+
+    private static void DealAll(LevelFixture f, params GrabType[] shapes)
+    {
+        for (var i = 0; i < shapes.Length; i++)
+            f.Deal(i, shapes[i], shapes[i] == GrabType.Single ? new[] { "P....." } : new[] { "P.....", "M....." });
+    }
+
+    [Fact]
+    public void Stacked_pieces_with_room_only_in_the_top_row_are_stuck_but_one_single_piece_is_not()
+    {
+        using var f = Plain();
+        f.FillBoardExcept(0, 1, 2, 3);
+        DealAll(f, GrabType.Vertical, GrabType.Vertical, GrabType.Vertical);
+        Assert.True(f.Manager.IsGameLose());
+        Assert.Equal(1, f.Log.Count("RedFlag check vertical!"));
+
+        f.Deal(1, GrabType.Single, "P.....");
+        Assert.False(f.Manager.IsGameLose());
+
+        // Room for a stacked piece: two free cells one above the other.
+        DealAll(f, GrabType.Vertical, GrabType.Vertical, GrabType.Vertical);
+        f.Cell(5).tray!.Destroy();
+        f.Step();
+        Assert.False(f.Manager.IsGameLose());
+    }
+
+    [Fact]
+    public void With_every_place_taken_the_check_is_for_stacked_room()
+    {
+        using var f = Plain();
+        f.FillBoardExcept(0, 1, 2, 3);
+        for (var i = 0; i < 3; i++) f.Offer.MarkRemoveGrabItem(i);
+        Assert.True(f.Offer.IsAllItemVertical());
+        Assert.True(f.Manager.IsGameLose());
+    }
+
+    [Fact]
+    public void A_board_full_but_for_an_ad_tile_is_stuck()
+    {
+        var level = LevelFixture.LevelJson(new Dictionary<int, (BlockerType, bool)> { [22] = (BlockerType.AdTile, false) },
+            (new[] { CupType.Cream, CupType.Pink }, new[] { (GameObjective.Orange, 9) }));
+        using var f = Plain(new Dictionary<int, string> { [1] = level },
+            a => a.blockerSpawnerFactory = (_, _, _) => new TestBlockerSpawner(new List<string>()));
+        f.FillBoardExcept();
+        Assert.True(f.Cell(22).IsAdBlockerBase);
+        Assert.True(f.Manager.IsGameLose());
+    }
+
+    [Fact]
+    public void Filling_the_last_free_cell_with_a_tray_that_sorts_nothing_opens_out_of_space()
+    {
+        using var f = Plain();
+        f.FillBoardExcept(22);
+        f.Deal(0, GrabType.Single, "P.....");
+        f.Drag(0, 22);
+        f.StepSeconds(0.3f);
+        Assert.True(f.Screen.IsLoseShown);
+        Assert.True(f.Input.isInputBlock);
+        Assert.False(f.Input.canClickShowAds);
+        Assert.Equal(GameState.InGame, f.Manager.State);
+
+        // The board takes no touch under the screen.
+        var piece = f.Piece(1)!;
+        f.Drag(1, 0);
+        Assert.Equal(piece.RestingPosition, piece.Transform.Position);
+    }
+
+    [Fact]
+    public void A_last_move_that_completes_a_tray_does_not_open_out_of_space()
+    {
+        using var f = Plain();
+        f.FillBoardExcept(22);
+        // Cell 21 gives its three Pink cups to the arriving tray, which packs; 21 keeps its Matcha.
+        f.Cell(21).tray!.Destroy();
+        f.Step();
+        f.PlaceTray(21, "PPPM..");
+        f.Deal(0, GrabType.Single, "PPP...");
+        f.Drag(0, 22);
+        f.StepSeconds(0.25f);
+        Assert.Equal(BaseState.WaitingForDestroy, f.Cell(22).State);
+        Assert.Equal("M.....", f.At(21));
+        Assert.False(f.Manager.IsGameLose());
+        Assert.False(f.Screen.IsLoseShown);
+        f.Settle();
+        Assert.Equal(BaseState.Available, f.Cell(22).State);
+        Assert.False(f.Screen.IsLoseShown);
+    }
+
+    [Fact]
+    public void A_revive_on_a_stuck_board_clears_four_cells_and_deals_a_new_row()
+    {
+        using var f = Plain();
+        f.FillBoardExcept(22);
+        f.Deal(0, GrabType.Single, "P.....");
+        var old = new[] { f.Piece(1)!, f.Piece(2)! };
+        f.Drag(0, 22);
+        f.StepSeconds(0.3f);
+        Assert.True(f.Screen.IsLoseShown);
+
+        f.Screen.loseOverlay.Button("Revive").Click();
+        Assert.False(f.Screen.IsLoseShown);
+        Assert.False(f.Input.isInputBlock);
+        Assert.True(f.Input.canClickShowAds);
+        Assert.Equal(4, f.Manager.allBases.Count(b => b.State == BaseState.Available));
+        Assert.All(old, p => Assert.True(p.IsLeaving));
+        Assert.All(f.Offer.checkSpawns, Assert.False);
+        Assert.DoesNotContain(f.Offer.queueItems, p => old.Contains(p));
+
+        f.StepSeconds(0.8f);
+        Assert.All(old, p => Assert.True(p.IsDestroyed));
+        f.WaitForOffer();
+        Assert.False(f.Manager.IsGameLose());
+        Assert.Equal(0, f.Host.FailureCount);
+    }
+
+    [Fact]
+    public void A_revive_when_not_stuck_clears_nothing_but_still_replaces_the_row()
+    {
+        using var f = Plain();
+        f.FillBoardExcept(5, 22);
+        var old = f.Offer.queueItems.ToArray();
+        f.Manager.Revive();
+        Assert.Equal(2, f.Manager.allBases.Count(b => b.State == BaseState.Available));
+        Assert.All(old, p => Assert.True(p!.IsLeaving));
+        Assert.DoesNotContain(f.Offer.queueItems, p => old.Contains(p));
+        f.WaitForOffer();
+        Assert.Equal(3, f.Offer.OpenItems().Count());
+    }
+
+    [Fact]
+    public void A_re_roll_on_a_stuck_board_clears_one_cell()
+    {
+        using var f = Plain();
+        f.FillBoardExcept();
+        Assert.True(f.Manager.IsGameLose());
+        var old = f.Offer.queueItems.ToArray();
+        f.Manager.ResetAllGrabItems();
+        Assert.Equal(1, f.Manager.allBases.Count(b => b.State == BaseState.Available));
+        Assert.All(old, p => Assert.True(p!.IsLeaving));
+        Assert.False(f.Screen.IsLoseShown);
+    }
+
+    [Fact]
+    public void A_new_row_that_fits_nowhere_is_seen_at_once()
+    {
+        using var f = Plain();
+        f.FillBoardExcept(0, 1, 2, 3);
+        DealAll(f, GrabType.Single, GrabType.Single, GrabType.Single);
+        // Not stuck: a re-roll clears nothing. If the new row were all stacked pieces it would be.
+        f.Assets.gameConfig.specialTypePct = 100;
+        f.Manager.currentLevel = 11;
+        f.Manager.ResetAllGrabItems();
+        Assert.All(f.Offer.OpenItems(), p => Assert.Equal(GrabType.Vertical, p.GrabType));
+        Assert.True(f.Screen.IsLoseShown);
+    }
+
+    [Fact]
+    public void Retry_on_out_of_space_plays_the_level_again_from_scratch()
+    {
+        using var f = Plain();
+        f.FillBoardExcept(22);
+        f.Deal(0, GrabType.Single, "P.....");
+        f.Drag(0, 22);
+        f.StepSeconds(0.3f);
+        var oldManager = f.Manager;
+        f.Screen.loseOverlay.Button("Retry").Click();
+        f.Step(2);
+        f.WaitForOffer();
+        Assert.NotSame(oldManager, f.Manager);
+        Assert.All(f.Manager.allBases, b => Assert.Equal(BaseState.Available, b.State));
+        Assert.Equal(1, f.Store.GetInt("Level_Key"));
+        Assert.False(f.Input.isInputBlock);
+    }
+}

@@ -1,0 +1,124 @@
+using Main.Scripts;
+using Main.Scripts.Entity;
+using Main.Scripts.Manager;
+using Main.Scripts.UIScript;
+
+namespace CartonCafe.Game.Tests.Play;
+
+/// <summary>Objectives counting down, stages changing, the short ad break between stages, and the win.</summary>
+public sealed class StageAndWinTests
+{
+    private static readonly string TwoStages = LevelFixture.LevelJson(null,
+        (new[] { CupType.Cream }, new[] { (GameObjective.Cream, 1) }),
+        (new[] { CupType.Pink }, new[] { (GameObjective.Pink, 1) }));
+
+    private static readonly string ThreeStages = LevelFixture.LevelJson(null,
+        (new[] { CupType.Cream }, new[] { (GameObjective.Cream, 1) }),
+        (new[] { CupType.Cream }, new[] { (GameObjective.Cream, 1) }),
+        (new[] { CupType.Cream }, new[] { (GameObjective.Cream, 1) }));
+
+    /// <summary>Packs one tray of <paramref name="colour"/>: five cups on cell <paramref name="full"/>, the sixth dropped beside it.</summary>
+    private static void PackOne(LevelFixture f, char colour, int full, int beside, int place = 0)
+    {
+        f.PlaceTray(full, new string(colour, 5) + ".");
+        f.Deal(place, GrabType.Single, colour + ".....");
+        f.Drag(place, beside);
+    }
+
+    [Fact]
+    public void Clearing_a_stage_moves_on_to_the_next_stage_and_its_colours()
+    {
+        using var f = new LevelFixture(5, new Dictionary<int, string> { [5] = TwoStages });
+        Assert.Equal("Stage 1 / 2", f.Screen.stageTxt.Value);
+        Assert.Equal("x1", f.Screen.objectives[0].CountText);
+        PackOne(f, 'C', 9, 10);
+        f.StepUntil(() => f.Manager.Stages[0].stageMissions[0].amount == 0, what: "the Cream point");
+        Assert.Equal(0, f.Manager.currentStage);
+
+        // The point arrives a second later: the stage changes and its slots clear.
+        f.StepSeconds(1.02f);
+        Assert.Equal(1, f.Manager.currentStage);
+        Assert.Equal("Stage 2 / 2", f.Screen.stageTxt.Value);
+        Assert.All(f.Screen.objectives, o => Assert.False(o.IsShown));
+        Assert.Equal(GameState.InGame, f.Manager.State);
+        // The board and the offer row stay as they are.
+        Assert.Equal(2, f.Offer.OpenItems().Count());
+
+        f.StepSeconds(1.5f);
+        Assert.True(f.Screen.objectives[0].IsShown);
+        Assert.Equal((int)GameObjective.Pink, f.Screen.objectives[0].typeId);
+        Assert.Equal("x1", f.Screen.objectives[0].CountText);
+        for (var i = 0; i < 20; i++)
+            Assert.All(f.Manager.RollRandomCups().Where(c => c.IsOccupied), c => Assert.Equal((int)CupType.Pink, c.typeId));
+        // No ad break before the second stage.
+        Assert.Equal(0, f.Assets.userData.gold.Value);
+        Assert.Equal(0, f.Host.FailureCount);
+    }
+
+    [Fact]
+    public void Clearing_the_last_stage_wins_the_level_and_next_level_stores_and_plays_the_next_one()
+    {
+        using var f = new LevelFixture(5, new Dictionary<int, string> { [5] = TwoStages, [6] = PlacementTests.PlainLevel });
+        f.PlaceTray(0, "C.....");
+        PackOne(f, 'C', 9, 10);
+        f.StepSeconds(4f);
+        Assert.Equal(1, f.Manager.currentStage);
+
+        PackOne(f, 'P', 14, 15, place: 1);
+        f.StepUntil(() => f.Manager.State == GameState.WinGame, what: "the win");
+        // At the arrival of the last point: the remaining pieces go at once.
+        Assert.All(f.Offer.queueItems, p => Assert.True(p is null || p.IsDestroying || p.IsDestroyed));
+        Assert.False(f.Screen.IsWinShown);
+        Assert.Equal(5, f.Store.GetInt("Level_Key"));
+
+        // After the end sequence the board is cleared, the tray left on it counted as a coin, and the win shows.
+        f.StepSeconds(2.25f);
+        Assert.False(f.Screen.IsWinShown);
+        f.StepSeconds(0.1f);
+        Assert.True(f.Screen.IsWinShown);
+        Assert.Equal(1, UIGamePlay.TempGold);
+        Assert.True(f.Scene.trayContainer.GameObject.IsDestroyed);
+        Assert.Equal(0, f.Assets.userData.gold.Value);
+
+        var oldManager = f.Manager;
+        f.Screen.winOverlay.Button("Next level").Click();
+        Assert.Equal(6, f.Store.GetInt("Level_Key"));
+        Assert.True(f.Assets.userData.HasWinGame);
+        f.Step(2);
+        f.WaitForOffer();
+        Assert.NotSame(oldManager, f.Manager);
+        Assert.Equal(6, f.Manager.currentLevel);
+        Assert.Equal("Level 6", f.Screen.levelTxt.Value);
+        Assert.Equal(0, f.Host.FailureCount);
+    }
+
+    [Theory]
+    [InlineData(4, 0)]
+    [InlineData(5, GameManager.QUICK_AD_COINS)]
+    public void The_ad_break_before_the_third_stage_comes_from_level_five_and_gives_five_coins(int level, int coins)
+    {
+        using var f = new LevelFixture(level, new Dictionary<int, string> { [level] = ThreeStages });
+        PackOne(f, 'C', 9, 10);
+        f.StepSeconds(4f);
+        Assert.Equal(1, f.Manager.currentStage);
+        Assert.Equal(0, f.Assets.userData.gold.Value);
+        PackOne(f, 'C', 14, 15, place: 1);
+        f.StepUntil(() => f.Manager.currentStage == 2, what: "the third stage");
+        Assert.Equal(0, f.Assets.userData.gold.Value);
+        f.StepSeconds(1.55f);
+        Assert.Equal(coins, f.Assets.userData.gold.Value);
+        Assert.Equal(coins, f.Store.GetInt("Gold_Key"));
+    }
+
+    [Fact]
+    public void When_the_ad_break_closes_a_held_piece_goes_home()
+    {
+        using var f = new LevelFixture(5, new Dictionary<int, string> { [5] = ThreeStages });
+        var piece = f.Piece(2)!;
+        f.Down(f.ScreenOf(piece.Transform.Position));
+        f.MoveTo(f.AimAt(10));
+        f.Manager.ShowQuickAdBreak();
+        Assert.Equal(piece.RestingPosition, piece.Transform.Position);
+        Assert.Equal(GameManager.QUICK_AD_COINS, f.Assets.userData.gold.Value);
+    }
+}
