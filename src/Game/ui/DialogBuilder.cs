@@ -243,6 +243,29 @@ public static class DialogBuilder
         return title;
     }
 
+    /// <summary>
+    /// The message pop-up in the dialog look: a smaller panel with the title on its ribbon and the message
+    /// on its face. Closed by its cross (<see cref="Libs.Scripts.UI.DialogType.CloseButton"/>) unless built with
+    /// <paramref name="tapAnywhere"/>.
+    /// </summary>
+    public static Template PopUpTemplate(bool tapAnywhere = false) => new("UIPopUp", root =>
+    {
+        var layout = BuildLook(root, new DialogStyle { Title = "", PanelSize = new Vector2(820f, 620f), RibbonWidth = 560f, SortOrder = SORT_ORDER + 50 });
+        var message = UiBuilder.Text("Message", layout.Body.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-20f, -20f), "", 52f, UiTheme.Body);
+        message.Wrap = true;
+        message.AutoShrink = true;
+        root.AddComponent(new UIPopUp
+        {
+            type = tapAnywhere ? Libs.Scripts.UI.DialogType.NoButton : Libs.Scripts.UI.DialogType.CloseButton,
+            canvasGroup = root.GetComponent<CanvasGroup>(),
+            contentRectTransform = layout.Content,
+            titleTxt = layout.Title,
+            contentTxt = message,
+            backgroundImg = layout.Background,
+            closeBtnImg = layout.CloseButton,
+        });
+    });
+
     /// <summary>A round badge in <paramref name="color"/> with a white icon and a darker lower edge.</summary>
     public static Image MakeBadge(string name, Transform parent, IconKind icon, Color color, Vector2 pos, float diameter, Vector2? anchor = null)
     {
