@@ -264,7 +264,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
             {
                 fixed (byte* p = _kept)
                 {
-                    var image = new Image { Data = p, Width = _keptWidth, Height = _keptHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    var image = new Raylib_cs.Image { Data = p, Width = _keptWidth, Height = _keptHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                     ok = Raylib.ExportImage(image, full);
                 }
             }

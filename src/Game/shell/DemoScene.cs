@@ -1,11 +1,12 @@
 using System.Numerics;
 using CartonCafe.Engine;
+using Libs.Scripts.UI;
 
 namespace Main.Scripts.Shell;
 
 /// <summary>
-/// A first look at the café table: one carton on the table that follows a drag. It stands in until
-/// the real opening scene is built on the UI and tweens.
+/// A first look at the café table: a carton on the table that follows a drag, and a button that pops
+/// when tapped. It proves the window, the light, the UI and the tweens work together.
 /// </summary>
 public static class DemoScene
 {
@@ -20,52 +21,38 @@ public static class DemoScene
         camera.Transform.Position = new Vector3(0f, 11f, -7.5f);
         camera.Transform.LookAt(new Vector3(0f, 0f, 0.8f));
 
-        var cube = Cube();
-
         var table = new GameObject("Table");
         table.Transform.Position = new Vector3(0f, -0.25f, 0.5f);
-        table.Transform.LocalScale = new Vector3(6.6f, 0.5f, 10f);
-        var top = table.AddComponent<TemporaryMeshRenderer>();
-        top.Mesh = cube; top.Color = Color.FromHex("#C98F5E"); top.IsGround = true;
+        var top = table.AddComponent<MeshRenderer>();
+        top.Mesh = MeshBuilder.RoundedBox(new Vector3(6.6f, 0.5f, 10f), 0.2f);
+        top.Color = Color.FromHex("#C89B6D");
 
         var box = new GameObject("Carton");
         box.Transform.Position = new Vector3(0f, DragAcrossTable.HalfHeight, 0f);
-        box.Transform.LocalScale = new Vector3(1.4f);
-        var look = box.AddComponent<TemporaryMeshRenderer>();
-        look.Mesh = cube; look.Color = Color.FromHex("#E8B980"); look.ShadowRadius = 1.25f;
+        var look = box.AddComponent<MeshRenderer>();
+        look.Mesh = MeshBuilder.RoundedBox(new Vector3(1.4f), 0.12f);
+        look.Color = Color.FromHex("#E8B980");
+        var shadow = box.AddComponent<BlobShadow>();
+        shadow.RadiusX = shadow.RadiusZ = 1.1f;
+        shadow.RestHeight = DragAcrossTable.HalfHeight;
         box.AddComponent<DragAcrossTable>();
 
-        var title = new GameObject("Title").AddComponent<TemporaryLabel>();
-        title.Text = "Carton Cafe"; title.FromTop = 70f; title.Size = 56f; title.Color = Color.FromHex("#6B3F24");
-
-        var hint = new GameObject("Hint").AddComponent<TemporaryLabel>();
-        hint.Text = "Drag the carton across the table"; hint.FromTop = 150f; hint.Size = 24f;
-        hint.Color = Color.FromHex("#FFF8EE"); hint.Panel = Color.FromHex("#8A5A3C").WithAlpha(0.85f);
-    }
-
-    /// <summary>A unit cube centred on the origin, a little lighter on top like folded cardboard.</summary>
-    internal static Mesh Cube()
-    {
-        var faces = new (Vector3 Normal, Vector3 U, Vector3 V)[]
+        var canvas = UiBuilder.Canvas("Canvas");
+        UiTheme.MakeTitle("Title", canvas.Transform, "Carton Cafe", new Vector2(0, -150f), new Vector2(900f, 140f), 110f);
+        var hint = UiTheme.MakeLabel("Hint", canvas.Transform, "Drag the carton across the table", new Vector2(0, -270f),
+            new Vector2(900f, 70f), 44f, anchor: Anchors.Top);
+        hint.Color = UiTheme.Body;
+        var counter = UiTheme.MakeLabel("Taps", canvas.Transform, "", new Vector2(0, 330f), new Vector2(800f, 70f), 44f, anchor: Anchors.Bottom);
+        var taps = 0;
+        Button? pop = null;
+        pop = UiTheme.MakeGreenButton("Pop", canvas.Transform, "Pop!", new Vector2(0, 190f), new Vector2(420f, 170f), () =>
         {
-            (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ), (-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
-            (Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY), (-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
-            (Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
-        };
-        var v = new List<Vector3>(); var n = new List<Vector3>(); var uv = new List<Vector2>(); var c = new List<Color>(); var idx = new List<int>();
-        foreach (var (normal, u, w) in faces)
-        {
-            var b = v.Count;
-            var shade = normal.Y > 0 ? new Color(1.06f, 1.05f, 1.03f) : Color.White;
-            foreach (var (su, sv) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
-            {
-                v.Add((normal + u * su + w * sv) * 0.5f); n.Add(normal); uv.Add(new Vector2((su + 1) / 2, (1 - sv) / 2)); c.Add(shade);
-            }
-            idx.AddRange(new[] { b, b + 1, b + 2, b, b + 2, b + 3 });
-        }
-        var mesh = new Mesh("Cube") { Vertices = v.ToArray(), Normals = n.ToArray(), Uvs = uv.ToArray(), Colors = c.ToArray(), Indices = idx.ToArray() };
-        mesh.RecalculateBounds();
-        return mesh;
+            taps++;
+            counter.Value = taps == 1 ? "1 pop" : $"{taps} pops";
+            Tweens.Kill(pop!.Transform);
+            pop.Transform.LocalScale = Vector3.One;
+            pop.Transform.TweenPunchScale(new Vector3(0.25f, 0.25f, 0f), 0.45f, 8, 0.6f);
+        }, Anchors.Bottom);
     }
 }
 
@@ -83,14 +70,14 @@ public sealed class DragAcrossTable : Component
     protected override void Update()
     {
         var input = Host.Input;
-        if (input.PointerHeld && Camera.Main is { } camera && GroundPoint(camera.ScreenPointToRay(input.PointerPosition)) is { } p)
+        var dragging = input.PointerHeld && !Host.Ui.TouchBeganOverUi;
+        if (dragging && Camera.Main is { } camera && GroundPoint(camera.ScreenPointToRay(input.PointerPosition)) is { } p)
             _target = new Vector3(Math.Clamp(p.X, -Reach.X, Reach.X), 0f, Math.Clamp(p.Z, -Reach.Y + 0.5f, Reach.Y + 0.5f));
 
         var k = 1f - MathF.Exp(-14f * Time.DeltaTime);
-        _lift = MathX.LerpUnclamped(_lift, input.PointerHeld ? Lift : 0f, k);
+        _lift = MathX.LerpUnclamped(_lift, dragging ? Lift : 0f, k);
         var goal = _target + new Vector3(0f, HalfHeight + _lift, 0f);
         Transform.Position = Vector3.Lerp(Transform.Position, goal, k);
-        if (GetComponent<TemporaryMeshRenderer>() is { } look) look.ShadowOpacity = 1f - _lift / Lift * 0.35f;
     }
 
     /// <summary>Where a ray meets the y = 0 plane, or null when it points away from it.</summary>

@@ -58,9 +58,21 @@ public static class GameCommandLine
 
         var headless = new Option<bool>("--headless") { Description = "Run without a window or sound (needs --frames)" };
 
+        var scene = new Option<string>("--scene")
+        {
+            Description = "Open this scene first (for developers): " + string.Join(", ", Main.Scripts.Manager.SceneCatalog.Names),
+            HelpName = "NAME",
+        };
+        scene.Validators.Add(r =>
+        {
+            var name = r.GetValueOrDefault<string>();
+            if (!Main.Scripts.Manager.SceneCatalog.Names.Contains(name, StringComparer.Ordinal))
+                r.AddError($"--scene '{name}' is not a scene of the game; known scenes: {string.Join(", ", Main.Scripts.Manager.SceneCatalog.Names)}");
+        });
+
         var root = new RootCommand("Carton Cafe: a warm little café sorting puzzle.")
         {
-            dataDir, seed, frames, screenshot, headless,
+            dataDir, seed, frames, screenshot, headless, scene,
         };
         root.Validators.Add(r =>
         {
@@ -76,6 +88,7 @@ public static class GameCommandLine
             Frames = parsed.GetValue(frames),
             Screenshot = parsed.GetValue(screenshot),
             Headless = parsed.GetValue(headless),
+            Scene = parsed.GetValue(scene),
         }));
 
         var result = root.Parse(args);

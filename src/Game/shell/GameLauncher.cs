@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using CartonCafe.Engine;
 using CartonCafe.Engine.RaylibBackend;
+using CartonCafe.Engine.Storage;
+using Main.Scripts.Manager;
 
 namespace Main.Scripts.Shell;
 
@@ -12,24 +14,33 @@ public static class GameLauncher
     public static int Run(LaunchOptions options)
     {
         Font.Default = new Font("fonts/Quicksand-Bold.ttf");
-        var preferences = OpenPreferences(DataDirectory.Resolve(options.DataDir));
-        return options.Headless ? RunHeadless(options, preferences) : RunWindowed(options, preferences);
-    }
-
-    /// <summary>The store of the player's progress, kept in <paramref name="dataDir"/>.</summary>
-    internal static IPreferenceStore OpenPreferences(string dataDir)
-    {
+        string dataDir;
         try
         {
-            Directory.CreateDirectory(dataDir);
+            dataDir = DataFolder.Resolve(options.DataDir);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (DataFolderException e)
         {
-            Log.Warning($"Cannot use the data folder {dataDir} ({e.Message}); progress will not be kept after quitting");
-            return new MemoryPreferenceStore();
+            Console.Error.WriteLine($"carton-cafe: {e.Message}");
+            return GameCommandLine.UsageError;
         }
-        // The durable store opens here, on dataDir, once it exists; until then progress lasts one run.
-        return new MemoryPreferenceStore();
+
+        var logFile = FileLogSink.TryOpen(dataDir);
+        if (logFile is not null) Log.AddSink(logFile);
+        try
+        {
+            Log.Info($"Carton Cafe starting; progress is kept in {dataDir}");
+            var preferences = PreferenceStores.Open(dataDir);
+            return options.Headless ? RunHeadless(options, preferences) : RunWindowed(options, preferences);
+        }
+        finally
+        {
+            if (logFile is not null)
+            {
+                Log.RemoveSink(logFile);
+                logFile.Dispose();
+            }
+        }
     }
 
     private static int RunHeadless(LaunchOptions options, IPreferenceStore preferences)
@@ -38,11 +49,10 @@ public static class GameLauncher
         using var host = new EngineHost(new HostOptions
         {
             Window = window,
-            Renderer = new TemporarySceneRenderer(new NullRenderer()),
             Preferences = preferences,
             Seed = options.Seed,
         });
-        StartFirstScene(host);
+        StartFirstScene(host, options);
         var frames = options.Frames ?? 1;
         for (var i = 0; i < frames && !host.QuitRequested; i++)
         {
@@ -66,8 +76,8 @@ public static class GameLauncher
             return 1;
         }
 
-        using var host = new EngineHost(backends.ToHostOptions(preferences, options.Seed, new TemporarySceneRenderer(backends.Renderer)));
-        StartFirstScene(host);
+        using var host = new EngineHost(backends.ToHostOptions(preferences, options.Seed));
+        StartFirstScene(host, options);
 
         var screenshot = options.Screenshot;
         if (screenshot is not null)
@@ -98,10 +108,10 @@ public static class GameLauncher
         return Outcome(host, options);
     }
 
-    private static void StartFirstScene(EngineHost host)
+    private static void StartFirstScene(EngineHost host, LaunchOptions options)
     {
-        GameScenes.Register(host.Scenes);
-        host.Scenes.LoadScene(GameScenes.First);
+        SceneCatalog.RegisterAll(host);
+        host.Scenes.LoadScene(options.Scene ?? SceneCatalog.First);
     }
 
     /// <summary>A timed run (--frames) that hit failures in game code exits non-zero so that scripts notice.</summary>

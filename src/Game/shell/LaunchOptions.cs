@@ -3,7 +3,7 @@ namespace Main.Scripts.Shell;
 /// <summary>How the game was asked to start, from the command line.</summary>
 public sealed record LaunchOptions
 {
-    /// <summary>Where progress is kept; null picks the usual place (see <see cref="DataDirectory"/>).</summary>
+    /// <summary>Where progress is kept; null picks the usual place (see <see cref="CartonCafe.Engine.DataFolder"/>).</summary>
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
 
@@ -15,4 +15,7 @@ public sealed record LaunchOptions
 
     /// <summary>No window, no sound, no native library: the headless stand-ins step the frames.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>A catalogued scene to open instead of the usual first one (for developers).</summary>
+    public string? Scene { get; init; }
 }

@@ -87,26 +87,3 @@ public sealed class CommandLineTests
         Assert.Equal(1, GameCommandLine.Run(new[] { "--frames", "2" }, _ => 1, TextWriter.Null, TextWriter.Null));
     }
 }
-
-public sealed class DataDirectoryTests
-{
-    [Theory]
-    [InlineData("/saves/here", "/from/env", "/xdg", "/home/ann", "/saves/here")]
-    [InlineData(null, "/from/env", "/xdg", "/home/ann", "/from/env")]
-    [InlineData(null, "", "/xdg", "/home/ann", "/xdg/carton-cafe")]
-    [InlineData(null, null, "relative/xdg", "/home/ann", "/home/ann/.local/share/carton-cafe")] // XDG says: ignore relative paths
-    [InlineData(null, null, null, "/home/ann", "/home/ann/.local/share/carton-cafe")]
-    public void Progress_goes_to_the_option_then_the_variable_then_the_xdg_folder(
-        string? option, string? env, string? xdg, string home, string expected)
-    {
-        var vars = new Dictionary<string, string?> { ["CARTON_CAFE_DATA_DIR"] = env, ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
-
-        Assert.Equal(expected, DataDirectory.Resolve(option, k => vars.GetValueOrDefault(k)));
-    }
-
-    [Fact]
-    public void A_relative_data_dir_is_taken_from_the_working_folder()
-    {
-        Assert.Equal(Path.GetFullPath("saves"), DataDirectory.Resolve("saves", _ => null));
-    }
-}

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CartonCafe.Engine;
+using Main.Scripts.Manager;
 using Main.Scripts.Shell;
 
 namespace CartonCafe.Game.Tests.Shell;
@@ -11,9 +12,9 @@ public sealed class DemoSceneTests
     {
         var input = new ScriptedInput();
         var screen = new NullRenderer();
-        using var host = new EngineHost(new HostOptions { Seed = 1, Input = input, Renderer = new TemporarySceneRenderer(screen) });
-        GameScenes.Register(host.Scenes);
-        host.Scenes.LoadScene(GameScenes.First);
+        using var host = new EngineHost(new HostOptions { Seed = 1, Input = input, Renderer = screen });
+        SceneCatalog.RegisterAll(host);
+        host.Scenes.LoadScene(DemoScene.Name);
         var carton = GameObject.Find("Carton")!.Transform;
         var camera = Camera.Main!;
 
@@ -40,12 +41,38 @@ public sealed class DemoSceneTests
     {
         var input = new ScriptedInput { PrimaryDown = true, PointerPosition = new Vector2(-5000f, 480f) };
         using var host = new EngineHost(new HostOptions { Seed = 1, Input = input });
-        GameScenes.Register(host.Scenes);
-        host.Scenes.LoadScene(GameScenes.First);
+        SceneCatalog.RegisterAll(host);
+        host.Scenes.LoadScene(DemoScene.Name);
         for (var i = 0; i < 120; i++) host.Step(1f / 60f);
 
         var x = GameObject.Find("Carton")!.Transform.Position.X;
         Assert.InRange(x, -2.61f, -2.5f);
+    }
+
+    [Fact]
+    public void Tapping_the_button_pops_it_and_counts_without_moving_the_carton()
+    {
+        var input = new ScriptedInput();
+        using var host = new EngineHost(new HostOptions { Seed = 1, Input = input });
+        SceneCatalog.RegisterAll(host);
+        host.Scenes.LoadScene(DemoScene.Name);
+        host.StepFrames(2);
+        var button = GameObject.Find("Pop")!.GetComponent<RectTransform>()!;
+        var carton = GameObject.Find("Carton")!.Transform;
+        var before = carton.Position;
+
+        input.PointerPosition = button.ScreenRect.Center;
+        input.PrimaryDown = true;
+        host.StepFrames(3);
+        input.PrimaryDown = false;
+        host.StepFrames(6);
+
+        Assert.NotEqual(Vector3.One, button.Transform.LocalScale); // mid-pop
+        Assert.Equal("1 pop", GameObject.Find("Taps")!.GetComponent<Text>()!.Value);
+        host.StepFrames(60);
+        Assert.Equal(1f, button.Transform.LocalScale.X, 3);
+        Assert.True(Vector3.Distance(before, carton.Position) < 0.01f, "a touch on the UI is not a drag of the table");
+        Assert.Equal(0, host.FailureCount);
     }
 
     [Theory]
