@@ -9,3 +9,15 @@ public sealed class DisplayFactAttribute : FactAttribute
             Skip = "No display (DISPLAY is not set); run the tests under xvfb-run -a to include the window tests";
     }
 }
+
+/// <summary>A test that drives a real window with xdotool: skipped, saying why, without a display or xdotool.</summary>
+public sealed class MouseFactAttribute : FactAttribute
+{
+    public MouseFactAttribute()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "No display (DISPLAY is not set); run the tests under xvfb-run -a to include the window tests";
+        else if (Xdotool.Missing is { } why)
+            Skip = why;
+    }
+}

@@ -31,7 +31,8 @@ public static class GameProcess
     }
 
     /// <param name="withoutDisplay">Runs the game as if on a machine with no display at all.</param>
-    public static GameRun Run(IEnumerable<string> args, bool withoutDisplay = false)
+    /// <param name="whileRunning">Runs once the process has started (drives its window from outside).</param>
+    public static GameRun Run(IEnumerable<string> args, bool withoutDisplay = false, Action? whileRunning = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         var psi = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
@@ -60,6 +61,7 @@ public static class GameProcess
         process.StandardInput.Close();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        whileRunning?.Invoke();
         if (!process.WaitForExit(Timeout))
         {
             process.Kill(entireProcessTree: true);

@@ -49,6 +49,7 @@ public static class DemoScene
         {
             taps++;
             counter.Value = taps == 1 ? "1 pop" : $"{taps} pops";
+            Log.Info($"Demo: the button popped ({taps})");
             Tweens.Kill(pop!.Transform);
             pop.Transform.LocalScale = Vector3.One;
             pop.Transform.TweenPunchScale(new Vector3(0.25f, 0.25f, 0f), 0.45f, 8, 0.6f);
@@ -64,6 +65,7 @@ public sealed class DragAcrossTable : Component
     private static readonly Vector2 Reach = new(2.6f, 4.2f);
     private Vector3 _target;
     private float _lift;
+    private bool _wasDragging;
 
     protected override void Start() => _target = Transform.Position with { Y = 0f };
 
@@ -73,6 +75,10 @@ public sealed class DragAcrossTable : Component
         var dragging = input.PointerHeld && !Host.Ui.TouchBeganOverUi;
         if (dragging && Camera.Main is { } camera && GroundPoint(camera.ScreenPointToRay(input.PointerPosition)) is { } p)
             _target = new Vector3(Math.Clamp(p.X, -Reach.X, Reach.X), 0f, Math.Clamp(p.Z, -Reach.Y + 0.5f, Reach.Y + 0.5f));
+
+        if (_wasDragging && !dragging)
+            Log.Info($"Demo: the carton was set down at ({_target.X:0.0}, {_target.Z:0.0})");
+        _wasDragging = dragging;
 
         var k = 1f - MathF.Exp(-14f * Time.DeltaTime);
         _lift = MathX.LerpUnclamped(_lift, dragging ? Lift : 0f, k);
