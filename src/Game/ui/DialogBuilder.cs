@@ -17,7 +17,7 @@ public sealed record DialogStyle
     public Vector2 PanelOffset { get; init; } = new(0f, -10f);
 
     /// <summary>The title ribbon's width; 0 leaves the ribbon out.</summary>
-    public float RibbonWidth { get; init; } = 620f;
+    public float RibbonWidth { get; init; } = 560f;
 
     public Color RibbonColor { get; init; } = DialogBuilder.Ribbon;
     public Color RibbonEdgeColor { get; init; } = DialogBuilder.RibbonEdge;
@@ -75,10 +75,11 @@ public sealed class DialogLayout
         return well;
     }
 
-    /// <summary>A row with a round coloured badge and its icon, a label and a switch on the right.</summary>
-    public ToggleButton SwitchRow(string name, string label, IconKind icon, Color badge, Vector2 pos, Vector2 size)
+    /// <summary>A row with a round coloured badge and its icon, a label and a switch on the right; the row pops in (unless told not to).</summary>
+    public ToggleButton SwitchRow(string name, string label, IconKind icon, Color badge, Vector2 pos, Vector2 size, bool pop = true)
     {
         var row = Row(name, pos, size);
+        if (pop) Pop(row);
         var h = size.Y;
         DialogBuilder.MakeBadge("Badge", row.Transform, icon, badge, new Vector2(h * 0.52f, 0), h * 0.7f, Anchors.Left);
         // The label fills the room between the badge and the switch.
@@ -217,12 +218,18 @@ public static class DialogBuilder
         var w = style.RibbonWidth;
         const float h = 132f;
         var ribbon = UiBuilder.Rect("Ribbon", content, Anchors.Top, Anchors.Top, new Vector2(0, -6f), new Vector2(w, h));
-        foreach (var side in new[] { -1f, 1f })
+        foreach (var left in new[] { true, false })
         {
-            // The ends fold back behind the band.
-            var tail = UiBuilder.Image(side < 0 ? "TailLeft" : "TailRight", ribbon.Transform, Anchors.Center, Anchors.Center,
-                new Vector2(side * (w * 0.5f + 10f), -30f), new Vector2(140f, h * 0.78f), style.RibbonEdgeColor.Shade(0.9f), 22f);
-            tail.RaycastTarget = false;
+            // The ends leave from under the band, a little lower, and fold back under it.
+            const float length = 96f, endY = -48f, endH = h * 0.74f;
+            var x = left ? -(w * 0.5f + length * 0.5f) : w * 0.5f + length * 0.5f;
+            var end = UiBuilder.Rect(left ? "EndLeft" : "EndRight", ribbon.Transform, Anchors.Center, Anchors.Center,
+                new Vector2(x, endY), new Vector2(length, endH)).GameObject.AddComponent<RibbonEnd>();
+            end.PointsLeft = left;
+            end.Color = style.RibbonColor.Shade(0.82f);
+            end.FoldColor = style.RibbonEdgeColor.Shade(0.62f);
+            end.FoldLine = endY + endH * 0.5f + h * 0.5f; // from the end's top down to the band's lower edge
+            end.Tuck = 46f;
         }
         var edge = UiBuilder.Image("Edge", ribbon.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, style.RibbonEdgeColor, 30f);
         edge.ShadowColor = new Color(0.3f, 0.1f, 0.04f, 0.35f);

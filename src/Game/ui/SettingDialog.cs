@@ -106,18 +106,15 @@ public sealed class SettingDialog : UIDialog
 
     private static void Fill(SettingDialog d, DialogLayout ui)
     {
-        var rowSize = new Vector2(760f, 156f);
-        d.musicBtn = ui.SwitchRow("MusicRow", "Music", IconKind.Music, Color.FromHex("#B07CD8"), new Vector2(0, 400f), rowSize);
-        d.soundBtn = ui.SwitchRow("SoundRow", "Sound", IconKind.Sound, UiTheme.Blue, new Vector2(0, 222f), rowSize);
-        d.vibrationBtn = ui.SwitchRow("VibrationRow", "Vibration", IconKind.Vibration, UiTheme.Orange, new Vector2(0, 44f), rowSize);
-        ui.Pop(d.musicBtn.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
-        ui.Pop(d.soundBtn.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
-        ui.Pop(d.vibrationBtn.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
+        var rowSize = new Vector2(770f, 164f);
+        d.musicBtn = ui.SwitchRow("MusicRow", "Music", IconKind.Music, Color.FromHex("#B07CD8"), new Vector2(0, 382f), rowSize);
+        d.soundBtn = ui.SwitchRow("SoundRow", "Sound", IconKind.Sound, UiTheme.Blue, new Vector2(0, 198f), rowSize);
+        d.vibrationBtn = ui.SwitchRow("VibrationRow", "Vibration", IconKind.Vibration, UiTheme.Orange, new Vector2(0, 14f), rowSize);
 
-        d.homeBtn = ui.Pop(ui.Button("HomeButton", "Home", new Vector2(0, -142f), new Vector2(560f, 150f), UiTheme.Orange, UiTheme.OrangeEdge, IconKind.Home));
-        d.privacyBtn = ui.Pop(ui.Button("PrivacyButton", "Privacy Policy", new Vector2(0, -310f), new Vector2(560f, 124f), UiTheme.Blue, UiTheme.BlueEdge, IconKind.Privacy));
+        d.homeBtn = ui.Pop(ui.Button("HomeButton", "Home", new Vector2(0, -172f), new Vector2(580f, 156f), UiTheme.Orange, UiTheme.OrangeEdge, IconKind.Home));
+        d.privacyBtn = ui.Pop(ui.Button("PrivacyButton", "Privacy Policy", new Vector2(0, -342f), new Vector2(580f, 128f), UiTheme.Blue, UiTheme.BlueEdge, IconKind.Privacy));
 
-        var version = ui.Label("Version", "Version " + EngineHost.Current!.Platform.AppVersion, new Vector2(0, -440f), new Vector2(420f, 56f), 38f, UiTheme.Muted);
+        var version = ui.Label("Version", "Version " + EngineHost.Current!.Platform.AppVersion, new Vector2(0, -470f), new Vector2(420f, 56f), 38f, UiTheme.Muted);
         var cheat = version.GameObject.AddComponent<Image>();
         cheat.Color = Color.Clear; // the hidden developer button: the version line takes the taps
         var cheatBtn = version.GameObject.AddComponent<Button>();

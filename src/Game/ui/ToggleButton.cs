@@ -40,7 +40,7 @@ public sealed class ToggleButton : Component
     public event Action<bool>? OnToggleChanged;
 
     /// <summary>The pill's colour when off: a warm light grey.</summary>
-    public static readonly Color ToggleOffColor = Color.FromHex("#D8C7B3");
+    public static readonly Color ToggleOffColor = Color.FromHex("#C7B29B");
 
     private bool _listening;
 
