@@ -28,7 +28,7 @@ public sealed record DialogStyle
 
 /// <summary>
 /// The parts of a dialog being built, handed to the code that fills it. <see cref="Body"/> is the area
-/// under the title, inside the panel; positions given to the helpers are from its centre.
+/// under the title, inside the panel; positions given to the methods below are from its centre.
 /// </summary>
 public sealed class DialogLayout
 {
