@@ -360,7 +360,7 @@ public partial class GameManager : Component, ILevelController
 
     private void OnObjectiveArrived(bool isStageClear, bool isLastStage)
     {
-        LevelSound.Play(SoundFX.ClearMission);
+        AudioManager.Instance.PlaySoundFX(SoundFX.ClearMission, false);
         if (!isStageClear || IsDestroying) return;
         currentStage++;
         uiGameStage?.UpdateStageUI(currentStage);
@@ -429,6 +429,6 @@ public partial class GameManager : Component, ILevelController
     public void LoadLevel(int level)
     {
         userData.level.Value = level;
-        LevelScenes.LoadGamePlay();
+        ScenesManager.Instance.LoadSceneGamePlay();
     }
 }

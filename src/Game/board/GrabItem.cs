@@ -1,6 +1,7 @@
 using System.Numerics;
 using CartonCafe.Engine;
 using Main.Scripts.Manager;
+using Libs.Scripts;
 using Main.Scripts.Scriptables;
 
 namespace Main.Scripts.Entity;
@@ -161,7 +162,7 @@ public class GrabItem : Component
         // The drag speed is measured from here, not from where the piece rested.
         lastTrayPosition = targetPosition;
         trayVelocity = Vector3.Zero;
-        LevelSound.PlayPopTray();
+        AudioManager.Instance.PlayPopTray();
     }
 
     /// <summary>One frame of the drag: the piece follows the finger smoothly and its trays lean with the motion.</summary>

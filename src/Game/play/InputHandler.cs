@@ -2,6 +2,7 @@ using System.Numerics;
 using CartonCafe.Engine;
 using Lib.Scripts;
 using Main.Scripts.Entity;
+using Libs.Scripts;
 using Main.Scripts.Scriptables;
 
 namespace Main.Scripts.Manager;
@@ -409,7 +410,7 @@ public partial class InputHandler : Component
                 if (trayContainer is not null && trayContainer.GameObject.Exists()) selectedTray.Transform.SetParent(trayContainer, true);
                 selectedTray.Transform.LocalScale = Vector3.One;
                 onComplete?.Invoke(selectedTray);
-                LevelSound.PlayPopTray();
+                AudioManager.Instance.PlayPopTray();
             });
     }
 

@@ -11,7 +11,7 @@ namespace Main.Scripts.Manager;
 /// </summary>
 public static class MainGameScene
 {
-    public const string NAME = LevelScenes.GAMEPLAY_SCENE;
+    public const string NAME = ScenesManager.GAME_PLAY_SCENE;
 
     /// <summary>Layer of the offered pieces.</summary>
     public const int GRAB_NUMBER_LAYER = 8;

@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using CartonCafe.Engine;
-using Libs.Scripts;
 
 namespace Main.Scripts.Manager;
 
@@ -77,21 +76,4 @@ public static class RemoteConfigDefaults
 {
     /// <summary>First level with the short ad break between stages.</summary>
     public const int ShowInterMiddleStartLevel = 5;
-}
-
-/// <summary>
-/// Stand-in for the audio manager until sound settings are built: the level's effects play once through the
-/// host's audio, at full volume, when there is a sound device.
-/// </summary>
-public static class LevelSound
-{
-    /// <summary>A piece is lifted, or a tray settles on its cell.</summary>
-    public static void PlayPopTray() => Play(SoundFX.Pop);
-
-    public static void Play(SoundFX fx)
-    {
-        var host = EngineHost.Current;
-        if (host is null || !host.Audio.Device.IsAvailable) return;
-        host.Audio.PlayOneShot(SoundBank.Get(fx));
-    }
 }

@@ -212,7 +212,7 @@ public class UIGamePlay : Component
         ADBridge.instance.ShowRewarded("gameplay_revive", () => gameManager?.Revive(), null);
     }
 
-    private void Retry() => LevelScenes.LoadGamePlay();
+    private void Retry() => ScenesManager.Instance.LoadSceneGamePlay();
 
     /// <summary>The next level is stored as the player's level and played.</summary>
     private void GoToNextLevel()
@@ -223,7 +223,7 @@ public class UIGamePlay : Component
         userData.MarkHasPlayGame();
         GameEventTracker.LogWinLevel(won);
         GameAssets.For(Host).levelOverride = null;
-        LevelScenes.LoadGamePlay();
+        ScenesManager.Instance.LoadSceneGamePlay();
     }
 
     /// <summary>Plays the level after one that cannot be loaded, leaving the stored level as it is until a level is won.</summary>
@@ -231,7 +231,7 @@ public class UIGamePlay : Component
     {
         var level = gameManager?.currentLevel ?? userData?.Level ?? 1;
         GameAssets.For(Host).levelOverride = level + 1;
-        LevelScenes.LoadGamePlay();
+        ScenesManager.Instance.LoadSceneGamePlay();
     }
 
     /// <summary>One objective of the top bar: a colour swatch, its name and what is left of it.</summary>

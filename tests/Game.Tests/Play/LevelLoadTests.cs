@@ -76,7 +76,7 @@ public sealed class LevelLoadTests
         for (var level = 2; level <= 80; level++)
         {
             f.Assets.userData.level.Value = level;
-            LevelScenes.LoadGamePlay();
+            ScenesManager.Instance.LoadSceneGamePlay();
             f.Step(2);
             f.WaitForOffer();
             Assert.Equal(level, f.Manager.currentLevel);

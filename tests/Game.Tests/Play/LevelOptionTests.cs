@@ -1,0 +1,63 @@
+using CartonCafe.Engine.Storage;
+using Main.Scripts.Manager;
+using Main.Scripts.Shell;
+
+namespace CartonCafe.Game.Tests.Play;
+
+/// <summary>Starting the game on a level from the command line.</summary>
+public sealed class LevelOptionTests
+{
+    private static (int Code, LaunchOptions? Launched, string Err) Parse(params string[] args)
+    {
+        LaunchOptions? launched = null;
+        var error = new StringWriter();
+        var code = GameCommandLine.Run(args, o => { launched = o; return 0; }, new StringWriter(), error);
+        return (code, launched, error.ToString());
+    }
+
+    [Theory]
+    [InlineData("--level 12", 12)]
+    [InlineData("--level 1 --scene MainGame", 1)]
+    public void A_level_reaches_the_launcher(string commandLine, int level)
+    {
+        var (code, o, err) = Parse(commandLine.Split(' '));
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+        Assert.Equal(level, o!.Level);
+    }
+
+    [Theory]
+    [InlineData("--level 0", "--level must be 1 or more, not 0")]
+    [InlineData("--level two", "--level needs a whole number, not 'two'")]
+    [InlineData("--level 3 --scene Demo", "--level plays the level scene; leave out --scene Demo")]
+    public void A_wrong_level_is_explained_and_starts_nothing(string commandLine, string message)
+    {
+        var (code, o, err) = Parse(commandLine.Split(' '));
+        Assert.Equal(GameCommandLine.UsageError, code);
+        Assert.Null(o);
+        Assert.Contains(message, err);
+    }
+
+    [Fact]
+    public void The_game_opens_on_the_level_scene()
+    {
+        Assert.Equal(MainGameScene.NAME, SceneCatalog.First);
+    }
+
+    [Fact]
+    public void A_run_with_a_level_stores_it_as_the_players_level_and_plays_it()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "cc-level-option-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var code = GameLauncher.Run(new LaunchOptions { Headless = true, Frames = 30, Level = 7, DataDir = dir, Seed = 1 });
+            Assert.Equal(0, code);
+            using var store = PreferenceStores.Open(dir);
+            Assert.Equal(7, store.GetInt("Level_Key"));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
