@@ -46,8 +46,8 @@ public sealed class GameAssets
     public readonly GameConfigSO gameConfig = new();
     public readonly GameFeelConfigSO gameFeelConfig = new();
 
-    /// <summary>The table of the level scene: the board sits behind the offer row, which waits 2.5 units in front of its last row.</summary>
-    public readonly MapConfigSO mapConfig = new() { baseOffsetVector = new Vector3(-1.85f, 1.7f, -0.35f) };
+    /// <summary>The table of the level scene: the board where it always stands, the offer row 2.35 units in front of its last row.</summary>
+    public readonly MapConfigSO mapConfig = new() { grabItemOffset = new Vector3(2f, 1.6f, -11.4f) };
 
     /// <summary>A level played in place of the stored one (see <see cref="GameManager.levelOverride"/>); cleared by a win.</summary>
     public int? levelOverride;

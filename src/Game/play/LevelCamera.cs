@@ -1,5 +1,6 @@
 using System.Numerics;
 using CartonCafe.Engine;
+using Main.Scripts.Scriptables;
 
 namespace Main.Scripts.Manager;
 
@@ -14,14 +15,25 @@ public class LevelCamera : Component
     public float pitch = 56f;
 
     /// <summary>The play area: the board and the offer row with some room around them.</summary>
-    public Vector3 areaMin = new(-2.75f, 1.6f, -8.0f);
+    public Vector3 areaMin = new(-2.75f, 1.6f, -12.4f);
 
-    public Vector3 areaMax = new(2.75f, 2.4f, 0.15f);
+    public Vector3 areaMax = new(2.75f, 2.4f, -4.3f);
+
+    /// <summary>Takes the play area from the board's layout: every cell and the offer row, with a margin.</summary>
+    public void FitArea(MapConfigSO cfg)
+    {
+        var left = cfg.baseOffsetVector.X - cfg.baseOffsetX * 0.5f - 0.15f;
+        var right = cfg.baseOffsetVector.X + cfg.baseOffsetX * (cfg.numberOfCol - 0.5f) + 0.15f;
+        var back = cfg.baseOffsetVector.Z - 0.1f + cfg.baseOffsetZ * 0.5f + 0.1f;
+        var front = MathF.Min(cfg.grabItemOffset.Z - 0.9f, cfg.baseOffsetVector.Z - 0.1f - cfg.baseOffsetZ * (cfg.numberOfRow - 0.5f));
+        areaMin = new Vector3(MathF.Min(left, -cfg.grabItemOffset.X - 0.8f), cfg.baseOffsetVector.Y - 0.1f, front);
+        areaMax = new Vector3(MathF.Max(right, cfg.grabItemOffset.X + 0.8f), cfg.baseOffsetVector.Y + 0.7f, back);
+    }
 
     /// <summary>The screen band (in −1..1 of the screen height) the play area must fit into; the bar takes the rest above.</summary>
     public float bandBottom = -0.94f;
 
-    public float bandTop = 0.64f;
+    public float bandTop = 0.68f;
 
     /// <summary>Of the screen width, the part the area may fill.</summary>
     public float widthFill = 0.96f;

@@ -29,7 +29,7 @@ public static class MainGameScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.Background = BackgroundColor;
         camera.FarClip = 400f;
-        cameraObject.AddComponent<LevelCamera>();
+        cameraObject.AddComponent<LevelCamera>().FitArea(assets.mapConfig);
         host.Rendering.Light = new LightSetup(Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f)),
             new Color(1f, 0.96f, 0.9f), new Color(0.6f, 0.56f, 0.52f), 0.35f);
 
@@ -78,6 +78,7 @@ public static class MainGameScene
         manager.stageVisualHandler = visuals;
         manager.levelOverride = assets.levelOverride;
 
+        managers.AddComponent<StandInLooks>();
         var parts = managers.AddComponent<LevelSceneObjects>();
         parts.templates = templates;
         parts.camera = camera;
@@ -114,12 +115,12 @@ public static class MainGameScene
     {
         var cfg = assets.mapConfig;
         var table = new GameObject("Table");
-        var width = cfg.baseOffsetX * cfg.numberOfCol + 1.4f;
+        var width = cfg.baseOffsetX * cfg.numberOfCol + 0.5f;
         var back = cfg.baseOffsetVector.Z + 0.5f;
         var front = cfg.grabItemOffset.Z - 1.2f;
         var depth = back - front;
         table.Transform.Position = new Vector3(cfg.baseOffsetVector.X + cfg.baseOffsetX * (cfg.numberOfCol - 1) * 0.5f,
-            cfg.baseOffsetVector.Y - 0.55f, (back + front) * 0.5f);
+            cfg.baseOffsetVector.Y - 0.62f, (back + front) * 0.5f);
         var renderer = table.AddComponent<MeshRenderer>();
         renderer.Mesh = MeshBuilder.RoundedRectSlab(width, depth, 0.4f, 0.5f);
         renderer.Color = TableColor;

@@ -75,13 +75,13 @@ public class UIGamePlay : Component
 
     private void Build(Transform root)
     {
-        var bar = UiTheme.MakePanel("Top Bar", root, new Vector2(0, -170f), new Vector2(1020f, 300f), Anchors.Top);
+        var bar = UiTheme.MakePanel("Top Bar", root, new Vector2(0, -150f), new Vector2(1020f, 260f), Anchors.Top);
         bar.RaycastTarget = false;
-        levelTxt = UiTheme.MakeTitle("Level", bar.Transform, "Level " + CurrentLevelText, new Vector2(-220f, -60f), new Vector2(520f, 90f), 64f);
+        levelTxt = UiTheme.MakeTitle("Level", bar.Transform, "Level " + CurrentLevelText, new Vector2(-230f, -52f), new Vector2(480f, 80f), 60f);
         levelTxt.Alignment = TextAlignment.MiddleLeft;
-        stageTxt = UiTheme.MakeLabel("Stage", bar.Transform, "", new Vector2(300f, -60f), new Vector2(340f, 70f), 44f,
+        stageTxt = UiTheme.MakeLabel("Stage", bar.Transform, "", new Vector2(280f, -52f), new Vector2(380f, 64f), 44f,
             TextAlignment.MiddleRight, UiTheme.Muted, Anchors.Top);
-        _objectiveRow = UiBuilder.Rect("Objectives", bar.Transform, Anchors.Bottom, Anchors.Bottom, new Vector2(0, 90f), new Vector2(960f, 130f));
+        _objectiveRow = UiBuilder.Rect("Objectives", bar.Transform, Anchors.Bottom, Anchors.Bottom, new Vector2(0, 82f), new Vector2(960f, 130f));
         for (var i = 0; i < GameConstant.MAX_OBJECTIVE; i++) objectives.Add(ObjectiveSlot.Create(_objectiveRow, i));
 
         winOverlay = Overlay.Create(root, "Win", "Level complete",
@@ -165,6 +165,7 @@ public class UIGamePlay : Component
         if (_open is not null) return;
         onLose?.Invoke();
         inputHandler?.ToggleClickAdBlocker(false);
+        loseOverlay.SetNote("No piece fits on the table.");
         Open(loseOverlay);
     }
 
@@ -175,6 +176,7 @@ public class UIGamePlay : Component
     public void ShowWin()
     {
         Close();
+        winOverlay.SetNote("Level " + CurrentLevelText + " cleared!");
         Open(winOverlay);
     }
 
@@ -252,13 +254,13 @@ public class UIGamePlay : Component
         {
             var slot = new ObjectiveSlot();
             slot.root = UiBuilder.Rect("Objective " + index, row.Transform, Anchors.Center, Anchors.Center, Vector2.Zero, new Vector2(230f, 120f));
-            slot.swatch = UiBuilder.Image("Swatch", slot.root.Transform, Anchors.Left, Anchors.Left, new Vector2(50f, 0f), new Vector2(84f, 84f), Color.White, 42f);
+            slot.swatch = UiBuilder.Image("Swatch", slot.root.Transform, Anchors.Left, Anchors.Left, new Vector2(50f, 0f), new Vector2(92f, 92f), Color.White, 46f);
             slot.swatch.RaycastTarget = false;
             slot.swatch.OutlineColor = UiTheme.PanelEdge;
             slot.swatch.OutlineWidth = 4f;
-            slot.label = UiTheme.MakeLabel("Name", slot.root.Transform, "", new Vector2(160f, 24f), new Vector2(140f, 44f), 30f,
+            slot.label = UiTheme.MakeLabel("Name", slot.root.Transform, "", new Vector2(168f, 26f), new Vector2(140f, 46f), 36f,
                 TextAlignment.MiddleLeft, UiTheme.Muted, Anchors.Left);
-            slot.count = UiTheme.MakeLabel("Count", slot.root.Transform, "", new Vector2(160f, -18f), new Vector2(140f, 56f), 48f,
+            slot.count = UiTheme.MakeLabel("Count", slot.root.Transform, "", new Vector2(168f, -20f), new Vector2(140f, 60f), 54f,
                 TextAlignment.MiddleLeft, UiTheme.Title, Anchors.Left);
             slot.root.GameObject.SetActive(false);
             return slot;
