@@ -32,7 +32,7 @@ public partial class MapGenerator : Component
             for (var c = 0; c < mapConfig.numberOfCol; c++)
             {
                 var position = GetBasePosition(r, c);
-                var key = c + r * BoardConstants.BOARD_COLUMNS;
+                var key = c + r * GameConstant.BOARD_COLUMNS;
                 var cell = InstantiateBase(key, position, Transform);
                 if (cellData is not null && cellData.TryGetValue(key, out var saved) && saved is not null)
                 {
@@ -62,8 +62,8 @@ public partial class MapGenerator : Component
     /// <summary>A cell from the template of its checkerboard square, unrotated.</summary>
     public Base InstantiateBase(int index, Vector3 position, Transform parent)
     {
-        var row = index / BoardConstants.BOARD_COLUMNS;
-        var column = index % BoardConstants.BOARD_COLUMNS;
+        var row = index / GameConstant.BOARD_COLUMNS;
+        var column = index % GameConstant.BOARD_COLUMNS;
         if (basePrefabs.Length == 0) basePrefabs = BoardTemplates.CellTemplates();
         var template = basePrefabs[(row + column) % basePrefabs.Length];
         var go = template.Instantiate(position, Quaternion.Identity, parent);
