@@ -13,6 +13,7 @@ public static class SceneCatalog
     static SceneCatalog()
     {
         // One line per scene: Add("Name", Builder.Build);
+        Add(BoardPreview.SceneName, BoardPreview.Build);
     }
 
     /// <summary>Adds (or replaces) a scene builder.</summary>
