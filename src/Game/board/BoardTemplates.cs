@@ -94,7 +94,7 @@ public sealed class BoardTemplates
         var plate = new GameObject("Plate", go.Transform);
         plate.Transform.LocalPosition = BoardLook.PlateCentre;
         plate.AddComponent<MeshRenderer>().Mesh = BoardMeshes.Plate;
-        AddShadow(plate, 0.64f, 0.45f, 0.55f, BoardLook.TrayRestHeight, onParent: false);
+        AddShadow(plate, 0.66f, 0.47f, 0.9f, BoardLook.TrayRestHeight, onParent: false);
 
         var collider = go.AddComponent<BoxCollider>();
         collider.Center = BoardLook.PlateCentre + new Vector3(0f, 0.17f, 0f);
@@ -127,7 +127,7 @@ public sealed class BoardTemplates
         lidRenderer.Color = colours.Lid;
         lid.SetActive(false);
 
-        AddShadow(go, 0.15f, 0.15f, 0.5f, 0f, onParent: true).FadeHeight = 0.6f;
+        AddShadow(go, 0.16f, 0.16f, 0.85f, 0f, onParent: true).FadeHeight = 0.6f;
 
         var cup = go.AddComponent<CupVisual>();
         cup.cupType = type;
@@ -162,7 +162,7 @@ public sealed class BoardTemplates
         lids[1] = Part("Lid 1", edges[2], new Vector3(0f, 0f, -h - 0.003f), parts.Lids[1]);
         lids[1].LocalRotation = MathX.Euler(270f, 0f, 0f);
 
-        AddShadow(go, 0.64f, 0.45f, 0.55f, BoardLook.TrayRestHeight, onParent: false).FadeHeight = 2.5f;
+        AddShadow(go, 0.66f, 0.47f, 0.9f, BoardLook.TrayRestHeight, onParent: false).FadeHeight = 2.5f;
 
         var carton = go.AddComponent<Carton>();
         carton.view = view;
@@ -190,9 +190,12 @@ public sealed class BoardTemplates
         var shadow = frame.AddComponent<BlobShadow>();
         shadow.RadiusX = size.X * 0.6f;
         shadow.RadiusZ = size.Y * 0.6f;
-        shadow.Opacity = 0.5f;
+        shadow.Opacity = 0.9f;
         shadow.PlaneHeight = BoardLook.TableTop;
     }
+
+    /// <summary>How far a shadow falls from under its object, away from the light (which comes from the front right).</summary>
+    private static readonly Vector2 ShadowOffset = new(-0.09f, 0.07f);
 
     private static Transform Part(string name, Transform parent, Vector3 localPosition, Mesh mesh)
     {
@@ -205,6 +208,7 @@ public sealed class BoardTemplates
     private BlobShadow AddShadow(GameObject go, float radiusX, float radiusZ, float opacity, float restHeight, bool onParent)
     {
         var shadow = go.AddComponent<BlobShadow>();
+        shadow.Offset = ShadowOffset * (onParent ? 0.5f : 1f);
         shadow.RadiusX = radiusX;
         shadow.RadiusZ = radiusZ;
         shadow.Opacity = opacity;

@@ -49,7 +49,7 @@ public static class BoardLook
     public const float CartonWidth = 1.12f;
     public const float CartonDepth = 0.74f;
     public const float CartonFloor = -0.09f;
-    public const float CartonWallHeight = 0.44f;
+    public const float CartonWallHeight = 0.5f;
     public const float CartonThickness = 0.018f;
 
     /// <summary>Padding of the board's frame around the tiles.</summary>
@@ -185,8 +185,8 @@ public static class BoardMeshes
 
     private static Mesh BuildLid() => Named(MeshBuilder.Lathe(new[]
     {
-        new Vector2(0.150f, -0.022f), new Vector2(0.1685f, -0.022f), new Vector2(0.1705f, 0.012f), new Vector2(0.162f, 0.026f),
-        new Vector2(0.142f, 0.03f), new Vector2(0.132f, 0.047f), new Vector2(0.07f, 0.058f), new Vector2(0f, 0.06f),
+        new Vector2(0.152f, -0.016f), new Vector2(0.1625f, -0.016f), new Vector2(0.1645f, 0.008f), new Vector2(0.158f, 0.018f),
+        new Vector2(0.140f, 0.021f), new Vector2(0.128f, 0.034f), new Vector2(0.06f, 0.041f), new Vector2(0f, 0.042f),
     }, CupSegments, hardAngle: 50f), "Lid");
 
     private static CartonMeshes BuildCarton()
@@ -207,6 +207,14 @@ public static class BoardMeshes
         var floor = Panel(new Vector3(w, t, d), new Vector3(0, t * 0.5f, 0), Vector3.UnitY);
         var back = Panel(new Vector3(w, t, h), new Vector3(0, t * 0.5f, h * 0.5f), Vector3.UnitY);
         var front = Panel(new Vector3(w, t, h), new Vector3(0, t * 0.5f, -h * 0.5f), Vector3.UnitY);
+        // The café's label on the front: a white card with a brown heart, on the outside (below the flap while it lies flat).
+        var label = MeshBuilder.RoundedRectSlab(0.42f, 0.26f, 0.003f, 0.06f);
+        var heart = BoardShapes.Flat(CupMarks.Triangles(CupMark.Heart), new Vector3(0f, -0.0065f, -h * 0.5f),
+            Vector3.UnitX, -Vector3.UnitZ, 0.18f, Color.White);
+        front = MeshBuilder.Combine(
+            (front, Matrix4x4.Identity, Color.White),
+            (label, Matrix4x4.CreateTranslation(0f, -0.005f, -h * 0.5f), BoardPalette.CartonLabel),
+            (heart, Matrix4x4.Identity, BoardPalette.CartonPrint));
         var right = Panel(new Vector3(h, t, d - 2f * t), new Vector3(h * 0.5f, t * 0.5f, 0), Vector3.UnitY);
         var left = Panel(new Vector3(h, t, d - 2f * t), new Vector3(-h * 0.5f, t * 0.5f, 0), Vector3.UnitY);
         // A lid's outside is its lower face while it lies open, and its upper face once closed.

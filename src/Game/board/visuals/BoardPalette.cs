@@ -18,6 +18,8 @@ public static class BoardPalette
     public static readonly Color CupInside = Color.FromHex("#FBF6EE");
     public static readonly Color Kraft = Color.FromHex("#BF915E");
     public static readonly Color KraftInside = Color.FromHex("#A97D4E");
+    public static readonly Color CartonLabel = Color.FromHex("#FFF8EE");
+    public static readonly Color CartonPrint = Color.FromHex("#7A4E2D");
 
     /// <summary>How one cup colour is dressed: its paper, rim, sleeve, the mark on the sleeve, the drink and the lid.</summary>
     public readonly record struct CupColors(Color Body, Color Rim, Color Sleeve, Color Mark, Color Drink, Color Lid);

@@ -33,6 +33,11 @@ public static class BoardPreview
     /// <summary>Builds the scene: camera, table, board and the preview's director.</summary>
     public static void Build(Scene scene)
     {
+        // A slow frame plays one sixtieth of a second, not more: frame N always shows the same moment, so a
+        // screenshot after a number of frames is the same picture on any machine.
+        var host = EngineHost.Current!;
+        host.Time.MaximumDeltaTime = 1f / 60f;
+
         var cameraObject = new GameObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
         BoardCamera.Frame(camera);
@@ -52,7 +57,10 @@ public static class BoardPreview
     public static int[] Slots(string letters) => letters.Select(ch => ch == '.' ? -1 : "CVMKPO".IndexOf(ch)).ToArray();
 }
 
-/// <summary>Plays the preview: a Cream cup lands next to the five Cream cups and they pack; then it starts over.</summary>
+/// <summary>
+/// Plays the preview: a Cream cup lands next to the five Cream cups and they pack, while two free cells are lit as
+/// under a dragged piece; then it starts over.
+/// </summary>
 public sealed class BoardPreviewDirector : Component
 {
     public BoardSandbox? board;
@@ -62,6 +70,8 @@ public sealed class BoardPreviewDirector : Component
     protected override void Update()
     {
         _clock += Time.DeltaTime;
+        if (_clock < 3f && board is not null)
+            foreach (var key in new[] { 19, 23 }) board[key].HighLight();
         if (!_dropped && _clock >= 0.3f && board is not null)
         {
             _dropped = true;

@@ -142,6 +142,24 @@ public static class BoardShapes
         return b.Build("Sticker");
     }
 
+    /// <summary>
+    /// A flat shape (triangles in a unit square) laid in a plane: the square's x runs along <paramref name="right"/> and
+    /// its y along <paramref name="up"/>, both scaled by <paramref name="size"/>, around <paramref name="centre"/>.
+    /// </summary>
+    public static Mesh Flat(IReadOnlyList<Vector2> triangles, Vector3 centre, Vector3 right, Vector3 up, float size, Color color)
+    {
+        var b = new ShapeMesh();
+        var normal = Vector3.Normalize(Vector3.Cross(up, right));
+        for (var i = 0; i + 2 < triangles.Count; i += 3)
+        {
+            var ia = b.Add(centre + (right * triangles[i].X + up * triangles[i].Y) * size, normal, color);
+            var ib = b.Add(centre + (right * triangles[i + 1].X + up * triangles[i + 1].Y) * size, normal, color);
+            var ic = b.Add(centre + (right * triangles[i + 2].X + up * triangles[i + 2].Y) * size, normal, color);
+            b.Tri(ia, ib, ic, normal);
+        }
+        return b.Build("Flat");
+    }
+
     /// <summary>Splits every triangle into four, <paramref name="levels"/> times, so a sticker follows a curved side closely.</summary>
     private static IEnumerable<(Vector2, Vector2, Vector2)> Subdivide(IReadOnlyList<Vector2> triangles, int levels)
     {
