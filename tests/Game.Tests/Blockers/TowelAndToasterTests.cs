@@ -87,13 +87,13 @@ public sealed class TowelAndToasterTests
         // The bread pops, then the toaster comes back to rest.
         f.Host.StepSeconds(ToasterAnimator.POP_TIME - 0.05f);
         Assert.Equal(0, animator.PopCount);
-        Assert.True(animator.toasts[0].LocalPosition.Y < 0.47f);
+        Assert.True(animator.toasts[0].LocalPosition.Y < BlockerTemplates.TOAST_REST);
         f.Host.StepSeconds(0.25f);
         Assert.Equal(1, animator.PopCount);
-        Assert.True(animator.toasts[0].LocalPosition.Y > 0.75f);
+        Assert.True(animator.toasts[0].LocalPosition.Y > BlockerTemplates.TOAST_REST + 0.28f);
         f.Host.StepSeconds(ToasterAnimator.BAKE_DURATION - ToasterAnimator.POP_TIME - 0.2f + 0.05f);
         Assert.Equal(ToasterState.Idle, animator.State);
-        Assert.Equal(0.47f, animator.toasts[0].LocalPosition.Y, 3);
+        Assert.Equal(BlockerTemplates.TOAST_REST, animator.toasts[0].LocalPosition.Y, 3);
 
         // A packing below and a hammer: two more points; the toaster is still there.
         f.PackAt(9, 8);

@@ -41,7 +41,8 @@ public static class BlockerPalette
     public static readonly Color AdBadge = Color.FromHex("#FF9F43");
     public static readonly Color AdBadgeEdge = Color.FromHex("#D97A1E");
 
-    public static readonly Color Turf = Color.FromHex("#7DBB4B");
+    public static readonly Color Turf = Color.FromHex("#86C556");
+    public static readonly Color TurfEdge = Color.FromHex("#6AA63C");
     public static readonly Color[] Leaves =
     {
         Color.FromHex("#8CC152"), Color.FromHex("#6FAE3F"), Color.FromHex("#A5D46A"), Color.FromHex("#5E9E35"),

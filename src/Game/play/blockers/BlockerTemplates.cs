@@ -83,24 +83,24 @@ public sealed class BlockerTemplates
         (MeshBuilder.Box(new Vector3(0.955f, 0.46f, 0.13f)), Matrix4x4.CreateTranslation(0f, 0.25f, 0f), Color.White),
         (MeshBuilder.RoundedBox(new Vector3(1.035f, 0.16f, 0.13f), 0.03f, 2), Matrix4x4.CreateTranslation(0f, 0.536f, 0f), Color.White)));
 
-    /// <summary>A bow: two loops, a knot and two tails.</summary>
+    /// <summary>A bow: two puffed loops standing up from a knot, and two tails.</summary>
     private static readonly Lazy<Mesh> Bow = new(() =>
     {
-        var loop = MeshBuilder.Torus(0.1f, 0.035f, 20, 8);
-        var knot = MeshBuilder.Sphere(0.06f, 12, 8);
-        var tail = MeshBuilder.RoundedBox(new Vector3(0.07f, 0.02f, 0.2f), 0.01f, 1);
+        var loop = MeshBuilder.Torus(0.11f, 0.05f, 24, 10);
+        var knot = MeshBuilder.Sphere(0.07f, 14, 10);
+        var tail = MeshBuilder.RoundedBox(new Vector3(0.09f, 0.025f, 0.24f), 0.012f, 1);
         Matrix4x4 Loop(float side) =>
-            Matrix4x4.CreateScale(1f, 1f, 0.55f) * Matrix4x4.CreateRotationZ(side * 0.45f) *
-            Matrix4x4.CreateTranslation(side * 0.1f, 0.7f, 0f);
+            Matrix4x4.CreateScale(1f, 1f, 0.6f) * Matrix4x4.CreateRotationX(0.35f) * Matrix4x4.CreateRotationZ(side * 0.95f) *
+            Matrix4x4.CreateTranslation(side * 0.12f, 0.69f, 0f);
         Matrix4x4 Tail(float side) =>
-            Matrix4x4.CreateRotationX(0.35f) * Matrix4x4.CreateRotationY(side * 0.5f) *
-            Matrix4x4.CreateTranslation(side * 0.06f, 0.625f, -0.1f);
+            Matrix4x4.CreateRotationX(0.3f) * Matrix4x4.CreateRotationY(side * 0.45f) *
+            Matrix4x4.CreateTranslation(side * 0.07f, 0.625f, -0.12f);
         return MeshBuilder.Combine(
             (loop, Loop(-1f), Color.White),
             (loop, Loop(1f), Color.White),
             (tail, Tail(-1f), BlockerPalette.Ribbons[2].Shade(0.9f)),
             (tail, Tail(1f), BlockerPalette.Ribbons[2].Shade(0.9f)),
-            (knot, Matrix4x4.CreateScale(1.1f, 0.9f, 1f) * Matrix4x4.CreateTranslation(0f, 0.64f, 0f), Color.White));
+            (knot, Matrix4x4.CreateScale(1.1f, 0.9f, 1f) * Matrix4x4.CreateTranslation(0f, 0.66f, 0f), Color.White));
     });
 
     private void BuildBox(GameObject go)
@@ -180,6 +180,9 @@ public sealed class BlockerTemplates
 
     // ---- toaster ----
 
+    /// <summary>Height of the bread's middle at rest: its crust shows above the slots.</summary>
+    public const float TOAST_REST = 0.5f;
+
     private static readonly Lazy<Mesh> ToasterBody = new(() =>
     {
         var shell = MeshBuilder.RoundedBox(new Vector3(0.8f, 0.48f, 0.44f), 0.13f, 5);
@@ -229,8 +232,8 @@ public sealed class BlockerTemplates
         foreach (var g in glows) g.Unlit = true;
         var toasts = new[]
         {
-            Part("Toast 0", body.Transform, Toast.Value, ToasterAnimator.BreadColor, new Vector3(0f, 0.47f, -0.07f)),
-            Part("Toast 1", body.Transform, Toast.Value, ToasterAnimator.BreadColor, new Vector3(0f, 0.47f, 0.07f)),
+            Part("Toast 0", body.Transform, Toast.Value, ToasterAnimator.BreadColor, new Vector3(0f, TOAST_REST, -0.07f)),
+            Part("Toast 1", body.Transform, Toast.Value, ToasterAnimator.BreadColor, new Vector3(0f, TOAST_REST, 0.07f)),
         };
         var lever = Part("Lever", body.Transform, LeverKnob.Value, Color.White, new Vector3(0.41f, 0.45f, 0f));
 
@@ -324,15 +327,19 @@ public sealed class BlockerTemplates
     /// <summary>The grass object stands this far above the cell's surface.</summary>
     public const float GRASS_HEIGHT = 0.1f;
 
-    private static readonly Lazy<Mesh> TurfMesh = new(() =>
-        MeshBuilder.RoundedRectSlab(1.1f, 0.74f, 0.025f, 0.14f, 6));
+    /// <summary>A turf with a darker rim.</summary>
+    private static readonly Lazy<Mesh> TurfMesh = new(() => MeshBuilder.Combine(
+        (MeshBuilder.RoundedRectSlab(1.12f, 0.76f, 0.02f, 0.15f, 6), Matrix4x4.Identity, BlockerPalette.TurfEdge),
+        (MeshBuilder.RoundedRectSlab(1.04f, 0.68f, 0.012f, 0.12f, 6), Matrix4x4.CreateTranslation(0f, 0.02f, 0f), BlockerPalette.Turf)));
 
     /// <summary>Tufts around the cell's rim, where they show past a tray, and a few inside.</summary>
     private static readonly (float x, float z, float size, float turn)[] Tufts =
     {
         (-0.5f, -0.3f, 1.05f, 0.2f), (0.5f, -0.3f, 1f, 1.3f), (-0.5f, 0.3f, 0.95f, 2.2f), (0.5f, 0.3f, 1.05f, 0.7f),
         (0f, -0.34f, 0.85f, 2.9f), (0f, 0.34f, 0.8f, 1.7f), (-0.53f, 0f, 0.9f, 0.4f), (0.53f, 0f, 0.9f, 2.5f),
-        (-0.25f, -0.33f, 0.7f, 1.1f), (0.26f, 0.32f, 0.7f, 0.1f), (-0.22f, 0.1f, 0.75f, 2.0f), (0.24f, -0.08f, 0.7f, 0.9f),
+        (-0.25f, -0.33f, 0.75f, 1.1f), (0.26f, 0.32f, 0.75f, 0.1f), (0.27f, -0.34f, 0.8f, 2.6f), (-0.27f, 0.33f, 0.8f, 0.5f),
+        (-0.53f, -0.15f, 0.7f, 1.9f), (0.53f, 0.16f, 0.7f, 0.3f), (-0.2f, 0.08f, 0.7f, 2.0f), (0.22f, -0.06f, 0.7f, 0.9f),
+        (0.02f, 0.16f, 0.6f, 1.4f), (-0.05f, -0.14f, 0.6f, 2.4f),
     };
 
     private static readonly Lazy<Mesh[]> TuftMeshes = new(() =>
@@ -342,7 +349,7 @@ public sealed class BlockerTemplates
         for (var v = 0; v < meshes.Length; v++)
         {
             var parts = new List<(Mesh, Matrix4x4, Color)>();
-            const int blades = 6;
+            const int blades = 8;
             for (var i = 0; i < blades; i++)
             {
                 var around = (i + 0.37f * v) / blades * MathF.Tau;
@@ -360,9 +367,9 @@ public sealed class BlockerTemplates
     private void BuildGrass(GameObject go)
     {
         var grass = go.AddComponent<Grass>();
-        Part("Turf", go.Transform, TurfMesh.Value, BlockerPalette.Turf, new Vector3(0f, -GRASS_HEIGHT + 0.005f, 0f));
+        Part("Turf", go.Transform, TurfMesh.Value, Color.White, new Vector3(0f, -GRASS_HEIGHT + 0.004f, 0f));
         var space = new GameObject("Leaves", go.Transform);
-        space.Transform.LocalPosition = new Vector3(0f, -GRASS_HEIGHT + 0.02f, 0f);
+        space.Transform.LocalPosition = new Vector3(0f, -GRASS_HEIGHT + 0.03f, 0f);
         space.Transform.LocalScale = new Vector3(LEAF_SPACE);
         var leaves = new Transform[Tufts.Length];
         for (var i = 0; i < Tufts.Length; i++)

@@ -38,7 +38,7 @@ public sealed class ToasterAnimator : Component
 
     /// <summary>How far the lever travels down, and how high the bread jumps.</summary>
     public float leverTravel = 0.16f;
-    public float popHeight = 0.36f;
+    public float popHeight = 0.5f;
     public float sinkDepth = 0.08f;
 
     private Vector3 _leverRest;
