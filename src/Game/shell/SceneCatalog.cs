@@ -12,8 +12,12 @@ public static class SceneCatalog
 
     static SceneCatalog()
     {
-        // One line per scene: Add("Name", Builder.Build);
+        // One line per scene; the first one added is where the game opens.
+        Add(Main.Scripts.Shell.DemoScene.Name, Main.Scripts.Shell.DemoScene.Build);
     }
+
+    /// <summary>The scene the game opens on.</summary>
+    public static string First => Scenes[0].Name;
 
     /// <summary>Adds (or replaces) a scene builder.</summary>
     public static void Add(string name, Action<Scene> build)

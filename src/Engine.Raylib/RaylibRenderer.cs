@@ -1,0 +1,388 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlFont = Raylib_cs.Font;
+
+namespace CartonCafe.Engine.RaylibBackend;
+
+/// <summary>
+/// Draws the game with raylib: meshes through our own lit shader and vertex arrays, UI geometry and
+/// text through raylib's 2D batch. Texture coordinates address the image with (0, 0) at its top-left
+/// pixel (row 0 of <see cref="Texture.Pixels"/>), in 2D and in 3D alike.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer
+{
+    /// <summary>Fonts are rasterised once at this pixel size and scaled down when drawn.</summary>
+    public const int FontBaseSize = 96;
+    private const int SweepInterval = 600;
+    private const int TriangleChunk = 3 * 1024;
+    private static readonly Color ShadowTint = new(0.16f, 0.1f, 0.07f);
+
+    private readonly string _resourcesRoot;
+    private readonly GpuCache<Mesh, GpuMesh> _meshes = new(m => m.Unload());
+    private readonly GpuCache<Texture, GpuTexture> _textures = new(t => t.Unload());
+    private readonly Dictionary<int, int> _brokenMeshes = new();
+    private readonly Dictionary<string, RlFont> _fonts = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private readonly ClipStack _clips = new();
+    private readonly Shader _shader;
+    private readonly bool _shaderOk;
+    private readonly int _locWorld, _locViewProjection, _locNormalMatrix, _locColor, _locTexture, _locUnlit;
+    private readonly int _locLightDirection, _locLightColor, _locAmbient, _locCameraPosition;
+    private readonly Texture _shadowTexture;
+    private readonly Mesh _shadowQuad;
+    private readonly uint _whiteTexture;
+    private bool _inFrame, _in3D, _disposed;
+    private float _shadowStrength;
+    private int _frames;
+    private bool _keepNext;
+    private byte[]? _kept;
+    private int _keptWidth, _keptHeight;
+
+    /// <param name="resourcesRoot">The resources folder that font paths are relative to.</param>
+    public RaylibRenderer(string resourcesRoot)
+    {
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The renderer needs an open window");
+        _resourcesRoot = resourcesRoot;
+        _whiteTexture = Rlgl.GetTextureIdDefault();
+
+        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        _shaderOk = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
+        if (!_shaderOk) Log.Error("The mesh shader did not compile; meshes are drawn unlit by raylib's default shader");
+        _locWorld = Location("u_world");
+        _locViewProjection = Location("u_viewProjection");
+        _locNormalMatrix = Location("u_normalMatrix");
+        _locColor = Location("u_color");
+        _locTexture = Location("u_texture");
+        _locUnlit = Location("u_unlit");
+        _locLightDirection = Location("u_lightDirection");
+        _locLightColor = Location("u_lightColor");
+        _locAmbient = Location("u_ambient");
+        _locCameraPosition = Location("u_cameraPosition");
+
+        _shadowTexture = MakeShadowTexture(64);
+        _shadowQuad = MakeShadowQuad();
+    }
+
+    /// <summary>Keeps a copy of every finished frame so that <see cref="SaveScreenshot"/> can always write the last one.</summary>
+    public bool KeepEveryFrame { get; set; }
+
+    /// <summary>Keeps a copy of the next finished frame only (for a screenshot of a known last frame).</summary>
+    public void KeepNextFrame() => _keepNext = true;
+
+    /// <summary>Meshes and textures currently held on the GPU.</summary>
+    public int CachedMeshCount => _meshes.Count;
+    public int CachedTextureCount => _textures.Count;
+
+    private int Location(string name) => Raylib.GetShaderLocation(_shader, name);
+
+    public void BeginFrame(Color clear)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToRl(clear));
+        // Geometry arrives in either winding; nothing is culled.
+        Rlgl.DisableBackfaceCulling();
+        _inFrame = true;
+    }
+
+    public void Begin3D(in CameraView camera, in LightSetup light)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        _in3D = true;
+        _shadowStrength = light.ShadowStrength;
+        if (!_shaderOk) return;
+
+        Rlgl.EnableShader(_shader.Id);
+        Rlgl.SetUniformMatrix(_locViewProjection, Matrix4x4.Transpose(camera.View * camera.Projection));
+        var direction = light.Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(light.Direction) : -Vector3.UnitY;
+        SetVec3(_locLightDirection, direction);
+        SetVec3(_locLightColor, new Vector3(light.LightColor.R, light.LightColor.G, light.LightColor.B));
+        SetVec3(_locAmbient, new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B));
+        SetVec3(_locCameraPosition, camera.Position);
+        var unit = 0;
+        Rlgl.SetUniform(_locTexture, &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.DisableShader();
+    }
+
+    public void DrawMesh(Mesh mesh, in Matrix4x4 world, Color color, Texture? texture = null, bool unlit = false)
+    {
+        if (!_in3D) { WarnOnce("mesh-outside-3d", "DrawMesh was called outside Begin3D/End3D; it is ignored"); return; }
+        var gpu = MeshOnGpu(mesh);
+        if (gpu is null) return;
+        Draw(gpu, world, color, texture is null ? _whiteTexture : TextureOnGpu(texture).Id, unlit);
+    }
+
+    public void DrawBlobShadow(Vector3 center, float radiusX, float radiusZ, float opacity)
+    {
+        if (!_in3D) { WarnOnce("shadow-outside-3d", "DrawBlobShadow was called outside Begin3D/End3D; it is ignored"); return; }
+        var alpha = MathX.Clamp01(opacity) * MathX.Clamp01(_shadowStrength);
+        if (alpha <= 0f || radiusX <= 0f || radiusZ <= 0f) return;
+        var gpu = MeshOnGpu(_shadowQuad);
+        if (gpu is null) return;
+        // Lifted a hair above the surface it lies on, and it writes no depth so that shadows overlap softly.
+        var world = Matrix4x4.CreateScale(radiusX, 1f, radiusZ) * Matrix4x4.CreateTranslation(center + new Vector3(0, 0.01f, 0));
+        Rlgl.DisableDepthMask();
+        Draw(gpu, world, ShadowTint.WithAlpha(alpha), TextureOnGpu(_shadowTexture).Id, unlit: true);
+        Rlgl.EnableDepthMask();
+    }
+
+    private void Draw(GpuMesh gpu, in Matrix4x4 world, Color color, uint textureId, bool unlit)
+    {
+        if (!_shaderOk) return;
+        Rlgl.EnableShader(_shader.Id);
+        Rlgl.SetUniformMatrix(_locWorld, Matrix4x4.Transpose(world));
+        // Normals go through the inverse transpose of the world matrix; in column form that is the inverse itself.
+        Rlgl.SetUniformMatrix(_locNormalMatrix, Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
+        var c = new Vector4(color.R, color.G, color.B, color.A);
+        Rlgl.SetUniform(_locColor, &c, (int)ShaderUniformDataType.Vec4, 1);
+        var flag = unlit ? 1 : 0;
+        Rlgl.SetUniform(_locUnlit, &flag, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(textureId);
+        gpu.Draw();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    public void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        _in3D = false;
+    }
+
+    public void DrawTriangles2D(ReadOnlySpan<Vertex2D> vertices, Texture? texture)
+    {
+        var count = vertices.Length - vertices.Length % 3;
+        if (count == 0) return;
+        var textureId = texture is null ? _whiteTexture : TextureOnGpu(texture).Id;
+        float height = Raylib.GetScreenHeight();
+        for (var start = 0; start < count; start += TriangleChunk)
+        {
+            var end = Math.Min(count, start + TriangleChunk);
+            Rlgl.CheckRenderBatchLimit(end - start);
+            // rlBegin puts the default texture back when it starts a draw of a new mode, and a texture
+            // change after rlBegin may open a draw of the wrong mode: set it on both sides.
+            Rlgl.SetTexture(textureId);
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(textureId);
+            for (var i = start; i < end; i++)
+            {
+                ref readonly var v = ref vertices[i];
+                Rlgl.Color4ub(v.Color.R8, v.Color.G8, v.Color.B8, v.Color.A8);
+                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+                Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    public void DrawText2D(Font font, string text, Vector2 topLeft, float size, float spacing, float rotationDegrees, Color color)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0f) return;
+        var rl = FontFor(font);
+        var position = new Vector2(topLeft.X, Raylib.GetScreenHeight() - topLeft.Y);
+        // Our angles turn counter-clockwise with y up; raylib's screen has y down.
+        Raylib.DrawTextPro(rl, text, position, Vector2.Zero, -rotationDegrees, size, spacing, ToRl(color));
+    }
+
+    public Vector2 MeasureText(Font font, string text, float size, float spacing)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0f) return new Vector2(0, Math.Max(0, size));
+        return Raylib.MeasureTextEx(FontFor(font), text, size, spacing);
+    }
+
+    public void PushClip(Rect screenRect)
+    {
+        Rlgl.DrawRenderBatchActive();
+        ApplyScissor(_clips.Push(screenRect));
+    }
+
+    public void PopClip()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (!_clips.Pop()) { WarnOnce("pop-clip", "PopClip without a matching PushClip; ignored"); return; }
+        if (_clips.Current is { } clip) ApplyScissor(clip);
+        else Rlgl.DisableScissorTest();
+    }
+
+    private static void ApplyScissor(PixelRect clip)
+    {
+        // OpenGL's scissor box has the same bottom-left origin as our screen; only a HiDPI scale remains.
+        var sx = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
+        var sy = Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight());
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor((int)(clip.X * sx), (int)(clip.Y * sy), (int)(clip.Width * sx), (int)(clip.Height * sy));
+    }
+
+    public void EndFrame()
+    {
+        if (!_inFrame) return;
+        if (_in3D) End3D();
+        Rlgl.DrawRenderBatchActive();
+        if (_clips.Depth > 0)
+        {
+            WarnOnce("clip-left-open", "A clip was still pushed at the end of the frame; cleared");
+            _clips.Clear();
+        }
+        Rlgl.DisableScissorTest();
+        if (KeepEveryFrame || _keepNext) KeepFrame();
+        _keepNext = false;
+        Raylib.EndDrawing();
+        _inFrame = false;
+        if (++_frames % SweepInterval == 0) { _meshes.Sweep(); _textures.Sweep(); }
+    }
+
+    private void KeepFrame()
+    {
+        var w = Raylib.GetRenderWidth(); var h = Raylib.GetRenderHeight();
+        if (w <= 0 || h <= 0) return;
+        var pixels = Rlgl.ReadScreenPixels(w, h); // top row first, alpha forced opaque
+        if (pixels is null) return;
+        try
+        {
+            var size = w * h * 4;
+            if (_kept is null || _kept.Length != size) _kept = new byte[size];
+            new ReadOnlySpan<byte>(pixels, size).CopyTo(_kept);
+            _keptWidth = w; _keptHeight = h;
+        }
+        finally { Raylib.MemFree(pixels); }
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            bool ok;
+            if (_kept is not null)
+            {
+                fixed (byte* p = _kept)
+                {
+                    var image = new Raylib_cs.Image { Data = p, Width = _keptWidth, Height = _keptHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    ok = Raylib.ExportImage(image, full);
+                }
+            }
+            else
+            {
+                // Nothing kept: read what the back buffer still holds, which most drivers leave as the last frame.
+                var image = Raylib.LoadImageFromScreen();
+                ok = Raylib.ExportImage(image, full);
+                Raylib.UnloadImage(image);
+            }
+            if (!ok) Log.Warning($"Could not write the screenshot to {full}");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"Could not write the screenshot to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    private GpuMesh? MeshOnGpu(Mesh mesh)
+    {
+        if (_meshes.TryGet(mesh.Id, mesh, out var gpu))
+        {
+            if (gpu.Version == mesh.Version) return gpu;
+            _meshes.Remove(mesh.Id);
+        }
+        if (_brokenMeshes.TryGetValue(mesh.Id, out var brokenVersion) && brokenVersion == mesh.Version) return null;
+        var uploaded = GpuMesh.Upload(mesh);
+        if (uploaded is null) { _brokenMeshes[mesh.Id] = mesh.Version; return null; }
+        _brokenMeshes.Remove(mesh.Id);
+        _meshes.Set(mesh.Id, mesh, uploaded);
+        return uploaded;
+    }
+
+    private GpuTexture TextureOnGpu(Texture texture)
+    {
+        if (_textures.TryGet(texture.Id, texture, out var gpu)) { gpu.Refresh(texture); return gpu; }
+        gpu = GpuTexture.Upload(texture);
+        _textures.Set(texture.Id, texture, gpu);
+        return gpu;
+    }
+
+    private RlFont FontFor(Font font)
+    {
+        if (_fonts.TryGetValue(font.ResourcePath, out var loaded)) return loaded;
+        loaded = LoadFont(font.ResourcePath);
+        _fonts[font.ResourcePath] = loaded;
+        return loaded;
+    }
+
+    private RlFont LoadFont(string resourcePath)
+    {
+        var path = Path.Combine(_resourcesRoot, resourcePath);
+        if (!File.Exists(path))
+        {
+            Log.Warning($"Font file {path} is missing; text uses raylib's built-in font");
+            return Raylib.GetFontDefault();
+        }
+        // Latin-1: enough for the game's texts in the languages it ships.
+        var codepoints = new int[256 - 32];
+        for (var i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+        var font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+        if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        {
+            Log.Warning($"Font file {path} could not be read; text uses raylib's built-in font");
+            return Raylib.GetFontDefault();
+        }
+        // Mipmaps keep small text smooth when the big glyphs are scaled down.
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
+    }
+
+    private void WarnOnce(string key, string message)
+    {
+        if (_warned.Add(key)) Log.Warning(message);
+    }
+
+    private static void SetVec3(int location, Vector3 v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec3, 1);
+
+    private static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    /// <summary>A white disc whose alpha falls smoothly to nothing at the rim.</summary>
+    internal static Texture MakeShadowTexture(int size)
+    {
+        var texture = new Texture(size, size, "BlobShadow");
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var dx = (x + 0.5f) / size * 2f - 1f;
+            var dy = (y + 0.5f) / size * 2f - 1f;
+            var r2 = dx * dx + dy * dy;
+            var a = r2 >= 1f ? 0f : (1f - r2) * (1f - r2);
+            texture.SetPixel(x, y, new Color(1, 1, 1, a));
+        }
+        return texture;
+    }
+
+    private static Mesh MakeShadowQuad() => new("BlobShadowQuad")
+    {
+        Vertices = new[] { new Vector3(-1, 0, -1), new Vector3(1, 0, -1), new Vector3(1, 0, 1), new Vector3(-1, 0, 1) },
+        Normals = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY },
+        Uvs = new[] { new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0) },
+        Indices = new[] { 0, 2, 1, 0, 3, 2 },
+    };
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (!Raylib.IsWindowReady()) return; // the GL context is gone and took everything with it
+        _meshes.Clear();
+        _textures.Clear();
+        var defaultFont = Raylib.GetFontDefault().Texture.Id;
+        foreach (var f in _fonts.Values) if (f.Texture.Id != defaultFont) Raylib.UnloadFont(f);
+        _fonts.Clear();
+        if (_shaderOk) Raylib.UnloadShader(_shader);
+        _kept = null;
+    }
+}

@@ -1,0 +1,65 @@
+using Raylib_cs;
+
+namespace CartonCafe.Engine.RaylibBackend;
+
+/// <summary>What the desktop window is made with.</summary>
+public sealed class WindowSettings
+{
+    public string Title { get; init; } = "Carton Cafe";
+
+    /// <summary>Portrait, like the phone screens the game is laid out for.</summary>
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public bool Resizable { get; init; } = true;
+    public bool Msaa4x { get; init; } = true;
+}
+
+/// <summary>The game's desktop window. Only one can be open at a time (raylib has one window).</summary>
+public sealed class RaylibWindow : IWindow
+{
+    private static bool _open;
+    private bool _disposed;
+
+    public RaylibWindow(WindowSettings? settings = null)
+    {
+        settings ??= new WindowSettings();
+        if (_open) throw new InvalidOperationException("A window is already open");
+        using (var probe = DisplayProbe.Open(out var why))
+        {
+            if (probe is null) throw new InvalidOperationException($"Could not open a window: {why}");
+            RaylibLog.Install();
+            var flags = (ConfigFlags)0;
+            if (settings.Msaa4x) flags |= ConfigFlags.Msaa4xHint;
+            if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;
+            Raylib.SetConfigFlags(flags); // must come before the window exists
+            Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        }
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("Could not open a window: no display, or no OpenGL 3.3 driver");
+        _open = true;
+
+        // Escape belongs to the game (it backs out of screens); only the close button ends the app.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (settings.Resizable) Raylib.SetWindowMinSize(Math.Max(1, settings.Width / 2), Math.Max(1, settings.Height / 2));
+    }
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+    public bool IsFocused => Raylib.IsWindowFocused();
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>A desktop window has no notches: the whole window is safe.</summary>
+    public Rect SafeArea => new(0, 0, Width, Height);
+
+    public void SetTargetFrameRate(int fps) => Raylib.SetTargetFPS(Math.Max(0, fps));
+
+    public double Now => Raylib.GetTime();
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Raylib.CloseWindow();
+        _open = false;
+    }
+}

@@ -1,0 +1,120 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Main.Scripts.Shell;
+
+/// <summary>The game's command line: options, their checks, and the exit code for a wrong one.</summary>
+public static class GameCommandLine
+{
+    /// <summary>Exit code for a wrong option or value.</summary>
+    public const int UsageError = 2;
+
+    public static int Run(string[] args, Func<LaunchOptions, int> launch, TextWriter? output = null, TextWriter? error = null)
+    {
+        output ??= Console.Out;
+        error ??= Console.Error;
+
+        var dataDir = new Option<string>("--data-dir")
+        {
+            Description = "Folder for saved progress (default: $CARTON_CAFE_DATA_DIR, else ~/.local/share/carton-cafe)",
+            HelpName = "DIR",
+        };
+        dataDir.AcceptLegalFilePathsOnly();
+        dataDir.Validators.Add(r =>
+        {
+            var dir = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(dir)) r.AddError("--data-dir needs a folder");
+            else if (File.Exists(dir)) r.AddError($"--data-dir '{dir}' is a file, not a folder");
+        });
+
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed of the game's random numbers, for a repeatable run",
+            HelpName = "N",
+            CustomParser = r => WholeNumber(r, "--seed", int.MinValue),
+        };
+
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Quit after drawing N frames",
+            HelpName = "N",
+            CustomParser = r => WholeNumber(r, "--frames", 1),
+        };
+
+        var screenshot = new Option<string>("--screenshot")
+        {
+            Description = "Save the last frame as a PNG before quitting (after frame N with --frames, else when the window closes)",
+            HelpName = "FILE",
+        };
+        screenshot.AcceptLegalFilePathsOnly();
+        screenshot.Validators.Add(r =>
+        {
+            var file = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(file) || !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                r.AddError("--screenshot must name a .png file");
+            else if (Directory.Exists(file)) r.AddError($"--screenshot '{file}' is a folder");
+        });
+
+        var headless = new Option<bool>("--headless") { Description = "Run without a window or sound (needs --frames)" };
+
+        var scene = new Option<string>("--scene")
+        {
+            Description = "Open this scene first (for developers): " + string.Join(", ", Main.Scripts.Manager.SceneCatalog.Names),
+            HelpName = "NAME",
+        };
+        scene.Validators.Add(r =>
+        {
+            var name = r.GetValueOrDefault<string>();
+            if (!Main.Scripts.Manager.SceneCatalog.Names.Contains(name, StringComparer.Ordinal))
+                r.AddError($"--scene '{name}' is not a scene of the game; known scenes: {string.Join(", ", Main.Scripts.Manager.SceneCatalog.Names)}");
+        });
+
+        var root = new RootCommand("Carton Cafe: a warm little café sorting puzzle.")
+        {
+            dataDir, seed, frames, screenshot, headless, scene,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(headless) && r.GetValue(frames) is null)
+                r.AddError("--headless needs --frames N: without a window nothing would ever stop the game");
+            if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
+                r.AddError("--screenshot needs a window; leave out --headless");
+        });
+        root.SetAction(parsed => launch(new LaunchOptions
+        {
+            DataDir = parsed.GetValue(dataDir),
+            Seed = parsed.GetValue(seed),
+            Frames = parsed.GetValue(frames),
+            Screenshot = parsed.GetValue(screenshot),
+            Headless = parsed.GetValue(headless),
+            Scene = parsed.GetValue(scene),
+        }));
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors) error.WriteLine($"carton-cafe: {e.Message}");
+            error.WriteLine("Run with --help to see the options.");
+            return UsageError;
+        }
+        return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    private static int? WholeNumber(ArgumentResult r, string option, int min)
+    {
+        if (r.Tokens.Count == 0) return null;
+        var text = r.Tokens[0].Value;
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+        {
+            r.AddError($"{option} needs a whole number, not '{text}'");
+            return null;
+        }
+        if (value < min)
+        {
+            r.AddError($"{option} must be {min} or more, not {value}");
+            return null;
+        }
+        return value;
+    }
+}

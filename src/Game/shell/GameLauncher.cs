@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using CartonCafe.Engine;
+using CartonCafe.Engine.RaylibBackend;
+using CartonCafe.Engine.Storage;
+using Main.Scripts.Manager;
+
+namespace Main.Scripts.Shell;
+
+/// <summary>Starts the game: builds the host on its backends, loads the first scene, runs the frame loop.</summary>
+public static class GameLauncher
+{
+    private const float HeadlessFrame = 1f / 60f;
+
+    public static int Run(LaunchOptions options)
+    {
+        Font.Default = new Font("fonts/Quicksand-Bold.ttf");
+        string dataDir;
+        try
+        {
+            dataDir = DataFolder.Resolve(options.DataDir);
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"carton-cafe: {e.Message}");
+            return GameCommandLine.UsageError;
+        }
+
+        var logFile = FileLogSink.TryOpen(dataDir);
+        if (logFile is not null) Log.AddSink(logFile);
+        try
+        {
+            Log.Info($"Carton Cafe starting; progress is kept in {dataDir}");
+            var preferences = PreferenceStores.Open(dataDir);
+            return options.Headless ? RunHeadless(options, preferences) : RunWindowed(options, preferences);
+        }
+        finally
+        {
+            if (logFile is not null)
+            {
+                Log.RemoveSink(logFile);
+                logFile.Dispose();
+            }
+        }
+    }
+
+    private static int RunHeadless(LaunchOptions options, IPreferenceStore preferences)
+    {
+        var window = new HeadlessWindow();
+        using var host = new EngineHost(new HostOptions
+        {
+            Window = window,
+            Preferences = preferences,
+            Seed = options.Seed,
+        });
+        StartFirstScene(host, options);
+        var frames = options.Frames ?? 1;
+        for (var i = 0; i < frames && !host.QuitRequested; i++)
+        {
+            window.Now += HeadlessFrame;
+            host.Frame(HeadlessFrame);
+        }
+        return Outcome(host, options);
+    }
+
+    private static int RunWindowed(LaunchOptions options, IPreferenceStore preferences)
+    {
+        DesktopBackends backends;
+        try
+        {
+            backends = DesktopBackends.Create();
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            Console.Error.WriteLine($"carton-cafe: {e.Message}. (--headless --frames N runs without one.)");
+            preferences.Dispose();
+            return 1;
+        }
+
+        using var host = new EngineHost(backends.ToHostOptions(preferences, options.Seed));
+        StartFirstScene(host, options);
+
+        var screenshot = options.Screenshot;
+        if (screenshot is not null)
+        {
+            if (options.Frames is null) backends.Renderer.KeepEveryFrame = true; // the window may close at any frame
+            else if (options.Frames == 1) backends.Renderer.KeepNextFrame();
+        }
+
+        var drawn = 0;
+        host.Run(
+            stop: () => options.Frames is { } n && drawn >= n,
+            afterFrame: () =>
+            {
+                drawn++;
+                if (drawn == 1) Log.Info($"First frame on screen {MillisecondsSinceStart()} ms after start");
+                if (screenshot is not null && options.Frames is { } n && drawn == n - 1) backends.Renderer.KeepNextFrame();
+            });
+
+        if (screenshot is not null)
+        {
+            if (!host.Renderer.SaveScreenshot(screenshot))
+            {
+                Console.Error.WriteLine($"carton-cafe: could not save the screenshot to {screenshot}");
+                return 1;
+            }
+            Log.Info($"Saved the last frame to {screenshot}");
+        }
+        return Outcome(host, options);
+    }
+
+    private static void StartFirstScene(EngineHost host, LaunchOptions options)
+    {
+        SceneCatalog.RegisterAll(host);
+        host.Scenes.LoadScene(options.Scene ?? SceneCatalog.First);
+    }
+
+    /// <summary>A timed run (--frames) that hit failures in game code exits non-zero so that scripts notice.</summary>
+    private static int Outcome(EngineHost host, LaunchOptions options)
+    {
+        if (options.Frames is null || host.FailureCount == 0) return 0;
+        Console.Error.WriteLine($"carton-cafe: {host.FailureCount} failure(s) in game code; see the log above");
+        return 1;
+    }
+
+    private static long MillisecondsSinceStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (long)(DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+}

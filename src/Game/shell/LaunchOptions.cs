@@ -1,0 +1,21 @@
+namespace Main.Scripts.Shell;
+
+/// <summary>How the game was asked to start, from the command line.</summary>
+public sealed record LaunchOptions
+{
+    /// <summary>Where progress is kept; null picks the usual place (see <see cref="CartonCafe.Engine.DataFolder"/>).</summary>
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>A PNG to write the last frame to before quitting.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>No window, no sound, no native library: the headless stand-ins step the frames.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>A catalogued scene to open instead of the usual first one (for developers).</summary>
+    public string? Scene { get; init; }
+}

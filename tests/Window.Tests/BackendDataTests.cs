@@ -1,0 +1,113 @@
+using System.Numerics;
+using CartonCafe.Engine;
+using CartonCafe.Engine.RaylibBackend;
+
+namespace CartonCafe.Window.Tests;
+
+/// <summary>How meshes are turned into GPU streams, without a GPU.</summary>
+public sealed class MeshDataTests
+{
+    private static Mesh Quad(int[]? indices = null) => new("Quad")
+    {
+        Vertices = new[] { new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(1, 0, 1), new Vector3(0, 0, 1) },
+        Indices = indices ?? new[] { 0, 2, 1, 0, 3, 2 },
+    };
+
+    [Fact]
+    public void Missing_streams_get_defaults_normals_point_out_of_the_surface()
+    {
+        var data = MeshData.From(Quad(), out var problem);
+
+        Assert.Null(problem);
+        Assert.NotNull(data);
+        Assert.Equal(new ushort[] { 0, 2, 1, 0, 3, 2 }, data.Indices);
+        Assert.All(data.Colors, c => Assert.Equal(0xFFFFFFFFu, c)); // opaque white multiplies to nothing
+        Assert.Equal(4, data.Uvs.Length);
+        // Both triangles wind the same way, so every vertex normal is the face normal (here +Y), unit length.
+        Assert.All(data.Normals, n => Assert.True(Vector3.Distance(n, Vector3.UnitY) < 1e-5f, n.ToString()));
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 1, 4 }, "index 4")]
+    [InlineData(new[] { 0, -1, 2 }, "index -1")]
+    [InlineData(new[] { 0, 1 }, null)]
+    public void Meshes_that_cannot_be_drawn_are_refused(int[] indices, string? problemMentions)
+    {
+        var data = MeshData.From(Quad(indices), out var problem);
+
+        Assert.Null(data);
+        if (problemMentions is null) Assert.Null(problem);
+        else Assert.Contains(problemMentions, problem);
+    }
+
+    [Fact]
+    public void A_partial_last_triangle_is_dropped_with_a_warning()
+    {
+        var data = MeshData.From(Quad(new[] { 0, 2, 1, 0, 3 }), out var problem);
+
+        Assert.NotNull(data);
+        Assert.Equal(3, data.DrawCount);
+        Assert.Contains("not a multiple of 3", problem);
+    }
+
+    [Fact]
+    public void Vertex_colours_are_packed_as_rgba_bytes()
+    {
+        var mesh = Quad();
+        mesh.Colors = new[] { new Color(1, 0, 0), new Color(0, 1, 0, 0.5f), new Color(0, 0, 1), Color.Clear };
+
+        var data = MeshData.From(mesh, out _)!;
+
+        Assert.Equal(new uint[] { 0xFF0000FF, 0x8000FF00, 0xFFFF0000, 0x00000000 }, data.Colors);
+    }
+
+    [Fact]
+    public void Meshes_past_16_bit_indices_are_unrolled_into_plain_triangles()
+    {
+        const int n = 70_000;
+        var vertices = new Vector3[n];
+        for (var i = 0; i < n; i++) vertices[i] = new Vector3(i, i % 2, 0);
+        var mesh = new Mesh("Big") { Vertices = vertices, Indices = new[] { 0, 1, n - 1, n - 1, 1, 2 } };
+
+        var data = MeshData.From(mesh, out var problem)!;
+
+        Assert.Null(problem);
+        Assert.Null(data.Indices);
+        Assert.Equal(6, data.DrawCount);
+        Assert.Equal(new[] { vertices[0], vertices[1], vertices[n - 1], vertices[n - 1], vertices[1], vertices[2] }, data.Positions);
+    }
+}
+
+/// <summary>Nested clip rectangles for the scissor box.</summary>
+public sealed class ClipStackTests
+{
+    [Fact]
+    public void A_nested_clip_is_cut_to_its_parent_and_popping_restores_the_parent()
+    {
+        var clips = new ClipStack();
+        var outer = clips.Push(new Rect(10.4f, 20.6f, 100f, 50f));
+        var inner = clips.Push(new Rect(90f, 0f, 100f, 60f));
+
+        Assert.Equal(new PixelRect(10, 20, 101, 51), outer); // grown to whole pixels, never shrunk
+        Assert.Equal(new PixelRect(90, 20, 21, 40), inner);
+        Assert.True(clips.Pop());
+        Assert.Equal(outer, clips.Current);
+        Assert.True(clips.Pop());
+        Assert.Null(clips.Current);
+        Assert.False(clips.Pop());
+    }
+
+    [Theory]
+    [InlineData(200f, 200f, 10f, 10f)]     // beside the parent
+    [InlineData(20f, 30f, -5f, 10f)]       // negative size
+    [InlineData(float.NaN, 0f, 10f, 10f)]  // garbage
+    public void A_clip_outside_its_parent_clips_everything(float x, float y, float w, float h)
+    {
+        var clips = new ClipStack();
+        clips.Push(new Rect(0, 0, 100, 100));
+
+        var clip = clips.Push(new Rect(x, y, w, h));
+
+        Assert.Equal(0, clip.Width * clip.Height);
+    }
+}

@@ -1,0 +1,98 @@
+namespace CartonCafe.Window.Tests;
+
+/// <summary>The built game, started as a player or a script would start it.</summary>
+public sealed class GameExecutableTests
+{
+    [DisplayFact]
+    public void A_timed_run_saves_its_last_frame_at_the_window_size()
+    {
+        using var temp = new TempFolder();
+        var shot = temp.File("frames/last.png"); // the folder does not exist yet
+        var run = GameProcess.Run(new[] { "--frames", "60", "--screenshot", shot, "--data-dir", temp.File("data") });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(shot), run.ToString());
+        var image = Png.Read(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+
+        // A frame with the table, the carton, its shadow and text has far more than a handful of colours,
+        // and the middle of the screen (the carton on the table) is not the colour of the top corner.
+        var colours = image.Pixels.ToHashSet();
+        Assert.True(colours.Count > 32, $"only {colours.Count} distinct colours");
+        Assert.NotEqual(image[5, 5], image[270, 480]);
+        Assert.All(new[] { image[5, 5], image[270, 480], image[270, 900] }, p => Assert.Equal(0xFFu, p >> 24));
+    }
+
+    [Fact]
+    public void A_wrong_option_exits_with_2_and_says_what_was_wrong()
+    {
+        var run = GameProcess.Run(new[] { "--bogus" });
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("--bogus", run.Error);
+        Assert.Contains("--help", run.Error);
+        Assert.DoesNotContain("Exception", run.Error);
+    }
+
+    [Fact]
+    public void A_headless_run_needs_no_display()
+    {
+        using var temp = new TempFolder();
+        var run = GameProcess.Run(new[] { "--headless", "--frames", "10", "--seed", "3", "--data-dir", temp.File("data") }, withoutDisplay: true);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("raylib", run.Output + run.Error);
+        Assert.True(Directory.Exists(temp.File("data")), "the data folder is made on start");
+    }
+}
+
+/// <summary>The real window driven by xdotool, the way a player's mouse would.</summary>
+public sealed class ScriptedMouseTests
+{
+    [MouseFact]
+    public void A_drag_moves_the_carton_and_a_click_pops_the_button()
+    {
+        using var temp = new TempFolder();
+        var shot = temp.File("after.png");
+        var run = GameProcess.Run(
+            new[] { "--frames", "900", "--screenshot", shot, "--data-dir", temp.File("data") },
+            whileRunning: () =>
+            {
+                // Waits for the window, then presses on the carton (the middle of the table), drags it
+                // down and to the right in small steps, lets go, and clicks the button at the bottom (held about as
+                // long as a finger or a mouse click holds it: the game reads the button once a frame).
+                var id = Xdotool.Run("search", "--sync", "--name", "^Carton Cafe$").Trim().Split('\n')[0];
+                var script = new List<string> { "windowfocus", "--sync", id, "mousemove", "--window", id, "270", "500", "sleep", "0.4", "mousedown", "1" };
+                for (var i = 1; i <= 8; i++)
+                    script.AddRange(new[] { "sleep", "0.06", "mousemove", "--window", id, (270 + i * 15).ToString(), (500 + i * 25).ToString() });
+                script.AddRange(new[] { "sleep", "0.4", "mouseup", "1", "sleep", "0.4", "mousemove", "--window", id, "270", "865", "sleep", "0.2", "mousedown", "1", "sleep", "0.15", "mouseup", "1" });
+                Xdotool.Run(script.ToArray());
+            });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("Demo: the carton was set down at", run.Output);
+        Assert.Contains("Demo: the button popped (1)", run.Output);
+        var image = Png.Read(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+    }
+}
+
+internal static class Xdotool
+{
+    /// <summary>Why the mouse cannot be scripted here, or null when it can.</summary>
+    public static string? Missing =>
+        Environment.GetEnvironmentVariable("PATH")?.Split(':').Any(d => File.Exists(Path.Combine(d, "xdotool"))) == true
+            ? null
+            : "xdotool is not installed (apt-get install xdotool), so the window cannot be driven";
+
+    public static string Run(params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(30))) { p.Kill(); throw new TimeoutException("xdotool " + string.Join(' ', args)); }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {p.StandardError.ReadToEnd()}");
+        return output;
+    }
+}
