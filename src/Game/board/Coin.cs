@@ -66,9 +66,9 @@ public class Coin : Component
 
     private static readonly Lazy<Mesh> SharedMesh = new(BuildMesh);
 
-    public static readonly Color FaceGold = Color.FromHex("#FFC83D");
-    public static readonly Color RimGold = Color.FromHex("#E0A21E");
-    public static readonly Color EmbossGold = Color.FromHex("#F5B72E");
+    public static readonly Color FaceGold = Color.FromHex("#FFD23F");
+    public static readonly Color RimGold = Color.FromHex("#F0AE22");
+    public static readonly Color EmbossGold = Color.FromHex("#FFE27A");
 
     /// <summary>A gold coin half a unit across: a thin disc, a raised rim on both faces and a raised centre.</summary>
     public static Mesh CoinMesh => SharedMesh.Value;

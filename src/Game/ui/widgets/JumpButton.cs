@@ -207,10 +207,18 @@ public class JumpButton : Component, IPointerDownHandler, IPointerUpHandler, IPo
         faceImg.OutlineColor = faceColor.Shade(1.12f).WithAlpha(0.9f);
         faceImg.OutlineWidth = 3f;
 
-        var shineRt = UiBuilder.Rect("Shine", faceRt.Transform, Anchors.Center, Anchors.Center, SHINE_START, new Vector2(92f, 720f));
+        // The shine: a broad streak with a thin one beside it, leaning right, cut to the face.
+        var shineRt = UiBuilder.Rect("Shine", faceRt.Transform, Anchors.Center, Anchors.Center, SHINE_START, new Vector2(170f, 720f));
         shineRt.Transform.LocalRotation = MathX.Euler(0f, 0f, -30f);
-        shineRt.GameObject.AddComponent<ShineStreak>().Color = new Color(1f, 1f, 1f, 0.55f);
         shineRt.Transform.SetSiblingIndex(1); // over the gloss, under the label
+        var broad = UiBuilder.Rect("Broad", shineRt.Transform, Anchors.Center, Anchors.Center, new Vector2(-26f, 0f), new Vector2(110f, 720f));
+        var broadStreak = broad.GameObject.AddComponent<ShineStreak>();
+        broadStreak.Color = new Color(1f, 1f, 1f, 0.7f);
+        broadStreak.ClipShape = faceImg;
+        var thin = UiBuilder.Rect("Thin", shineRt.Transform, Anchors.Center, Anchors.Center, new Vector2(62f, 0f), new Vector2(34f, 720f));
+        var thinStreak = thin.GameObject.AddComponent<ShineStreak>();
+        thinStreak.Color = new Color(1f, 1f, 1f, 0.6f);
+        thinStreak.ClipShape = faceImg;
 
         var jump = root.GameObject.AddComponent<JumpButton>();
         jump.face = faceRt;

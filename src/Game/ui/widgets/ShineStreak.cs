@@ -6,7 +6,7 @@ namespace Libs.Scripts.UI;
 /// <summary>
 /// A soft streak of light: the element's rect drawn as a band that is brightest along its middle and
 /// fades to nothing at both long edges. It is cut to the rounded shape of the image it sits on (its
-/// parent), so it can sweep across a button face without spilling over the corners.
+/// parent, or the one it is told), so it can sweep across a button face without spilling over the corners.
 /// </summary>
 public sealed class ShineStreak : Graphic
 {
@@ -24,8 +24,11 @@ public sealed class ShineStreak : Graphic
         Color = new Color(1f, 1f, 1f, 0.5f);
     }
 
-    /// <summary>Cut the streak to the parent image's rounded rect (true by default).</summary>
+    /// <summary>Cut the streak to a rounded image: <see cref="ClipShape"/>, or else the parent's image (true by default).</summary>
     public bool ClipToParent { get; set; } = true;
+
+    /// <summary>The image whose rounded rect cuts the streak; the parent's image when not set.</summary>
+    public Image? ClipShape { get; set; }
 
     protected override bool HitTest(Vector2 local, Rect rect) => false;
 
@@ -77,16 +80,16 @@ public sealed class ShineStreak : Graphic
         if (_verts.Length < n) Array.Resize(ref _verts, Math.Max(n, _verts.Length * 2));
     }
 
-    /// <summary>The parent image's rounded rect, in this element's local space, counter-clockwise.</summary>
+    /// <summary>The clipping image's rounded rect, in this element's local space, counter-clockwise.</summary>
     private bool BuildParentShape()
     {
         _clip.Clear();
-        var parent = Transform.Parent?.GameObject;
-        var prt = parent?.GetComponent<RectTransform>();
+        var shape = ClipShape is { IsDestroyed: false } own ? own.GameObject : Transform.Parent?.GameObject;
+        var prt = shape?.GetComponent<RectTransform>();
         if (prt is null) return false;
         var pr = prt.Rect;
         if (pr.Width <= 0 || pr.Height <= 0) return false;
-        var radius = parent!.GetComponent<Image>()?.CornerRadius ?? 0f;
+        var radius = shape!.GetComponent<Image>()?.CornerRadius ?? 0f;
         radius = MathX.Clamp(radius, 0f, MathF.Min(pr.Width, pr.Height) * 0.5f);
         const int segments = 8;
         Span<Vector2> centres = stackalloc Vector2[4];

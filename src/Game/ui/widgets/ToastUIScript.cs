@@ -5,7 +5,7 @@ using Libs.Scripts.UI;
 namespace Lib.Scripts;
 
 /// <summary>
-/// A short message in a dark pill near the bottom of the screen, above everything else. There is one
+/// A short message in a dark pill near the top of the screen, above everything else. There is one
 /// for the whole run (the first one made stays, across scene loads; later copies remove themselves).
 /// A message stays 2.5 s of real time, so a paused game still sees it go; a new message replaces the
 /// one showing and starts the 2.5 s again.
@@ -19,8 +19,8 @@ public class ToastUIScript : Component
     public const float FADE_IN = 0.22f;
     public const float FADE_OUT = 0.25f;
 
-    /// <summary>Where the pill rests above the bottom edge, and how far below that it slides in from.</summary>
-    public const float REST_Y = 330f;
+    /// <summary>Where the pill rests below the top edge (clear of the coin and lives bar), and how far above that it slides in from.</summary>
+    public const float REST_Y = -300f;
     public const float SLIDE = 44f;
 
     /// <summary>Sort order of the toast's canvas: over every screen and dialog.</summary>
@@ -115,7 +115,7 @@ public class ToastUIScript : Component
         var leave = MathX.Clamp01((SHOW_DURATION - age) / FADE_OUT);
         if (fader is not null) fader.Alpha = MathF.Min(EaseFunctions.Evaluate(Ease.OutQuad, appear), leave);
         var rt = goHolder.GetComponent<RectTransform>();
-        if (rt is not null) rt.AnchoredPosition = new Vector2(0f, REST_Y - SLIDE * (1f - EaseFunctions.Evaluate(Ease.OutBack, appear)));
+        if (rt is not null) rt.AnchoredPosition = new Vector2(0f, REST_Y + SLIDE * (1f - EaseFunctions.Evaluate(Ease.OutBack, appear)));
     }
 
     /// <summary>Makes the pill as wide as its text, within the screen.</summary>
@@ -137,7 +137,7 @@ public class ToastUIScript : Component
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>().SortOrder = SORT_ORDER;
 
-        var pill = UiBuilder.Image("Holder", root.Transform, Anchors.Bottom, Anchors.Bottom, new Vector2(0f, REST_Y), new Vector2(600f, 116f),
+        var pill = UiBuilder.Image("Holder", root.Transform, Anchors.Top, Anchors.Top, new Vector2(0f, REST_Y), new Vector2(600f, 116f),
             Color.FromHex("#4A3222").WithAlpha(0.94f), 58f);
         pill.RaycastTarget = false;
         pill.ShadowColor = new Color(0.12f, 0.06f, 0.02f, 0.35f);
