@@ -58,7 +58,7 @@ public static class WidgetsShowcase
         starTweener.goldTxt = starBar.Number;
         starTweener.Execute(12, 0f, false);
 
-        var title = UiTheme.MakeTitle("Title", root, "Cafe Widgets", new Vector2(0f, -255f), new Vector2(900f, 110f), 88f);
+        var title = UiTheme.MakeTitle("Title", root, "Widgets", new Vector2(0f, -260f), new Vector2(900f, 110f), 88f);
         title.OutlineColor = new Color(1f, 1f, 1f, 0.6f);
         title.OutlineWidth = 3f;
 
@@ -67,8 +67,8 @@ public static class WidgetsShowcase
         // A row of ordinary buttons with the press feedback.
         var effects = UiBuilder.Stretch("Effects", root);
         var burst = effects.GameObject.AddComponent<UIBurstElement>();
-        var coinPiece = BurstPiece("Coin Piece", Icons.Coin, 92f, 170f);
-        var starPiece = BurstPiece("Star Piece", Icons.Star, 96f, 220f);
+        var coinPiece = BurstPiece("Coin Piece", Icons.Coin, 92f, 110f);
+        var starPiece = BurstPiece("Star Piece", Icons.Star, 96f, 120f);
 
         RectTransform? plusRt = null;
         RectTransform? starRt = null;

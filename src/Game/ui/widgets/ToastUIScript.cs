@@ -20,7 +20,7 @@ public class ToastUIScript : Component
     public const float FADE_OUT = 0.25f;
 
     /// <summary>Where the pill rests below the top edge (clear of the coin and lives bar), and how far above that it slides in from.</summary>
-    public const float REST_Y = -300f;
+    public const float REST_Y = -260f;
     public const float SLIDE = 44f;
 
     /// <summary>Sort order of the toast's canvas: over every screen and dialog.</summary>
@@ -138,7 +138,7 @@ public class ToastUIScript : Component
         root.AddComponent<Canvas>().SortOrder = SORT_ORDER;
 
         var pill = UiBuilder.Image("Holder", root.Transform, Anchors.Top, Anchors.Top, new Vector2(0f, REST_Y), new Vector2(600f, 116f),
-            Color.FromHex("#4A3222").WithAlpha(0.94f), 58f);
+            Color.FromHex("#4A3222").WithAlpha(0.97f), 58f);
         pill.RaycastTarget = false;
         pill.ShadowColor = new Color(0.12f, 0.06f, 0.02f, 0.35f);
         pill.ShadowOffset = new Vector2(0f, -12f);
