@@ -28,12 +28,15 @@ public class UIBurstElement : Component
     /// <paramref name="parent"/>, scatters them and sends them to <paramref name="endPosition"/>.
     /// <paramref name="onComplete"/> runs when the first copy lands (the last ones are still on their way).
     /// </summary>
-    public List<JumpUIElement> Show(Template template, Vector3 startPosition, Vector3 endPosition, Transform parent, Action? onComplete = null)
+    public List<JumpUIElement> Show(Template? template, Vector3 startPosition, Vector3 endPosition, Transform? parent, Action? onComplete = null)
     {
-        ArgumentNullException.ThrowIfNull(template);
-        ArgumentNullException.ThrowIfNull(parent);
-        var random = Host.Random;
         var made = new List<JumpUIElement>(Math.Max(0, coinAmount));
+        if (template is null || parent is null || parent.GameObject.IsDestroying)
+        {
+            Log.Warning("RedFlag burst has no piece to copy or no parent to put the copies in");
+            return made;
+        }
+        var random = Host.Random;
         for (var i = 0; i < coinAmount; i++)
         {
             var element = template.Instantiate<JumpUIElement>(parent);
