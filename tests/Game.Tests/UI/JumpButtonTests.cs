@@ -124,6 +124,16 @@ public sealed class JumpButtonTests : WidgetFixture
     }
 
     [Fact]
+    public void With_the_sound_switched_off_a_tap_is_silent_and_still_acts()
+    {
+        Libs.Scripts.AudioManager.Instance.Settings.ToogleSound(false);
+        Tap(_button);
+        StepSeconds(0.2f);
+        Assert.Equal(0, Clicks);
+        Assert.Single(_fired);
+    }
+
+    [Fact]
     public void Destroying_the_button_stops_both_loops()
     {
         var bounce = _button.bounceTween!;
