@@ -1,7 +1,9 @@
 using System.Numerics;
 using CartonCafe.Engine;
 using Main.Scripts;
+using Libs.Scripts;
 using Main.Scripts.Entity;
+using Main.Scripts.Manager;
 
 namespace CartonCafe.Game.Tests.Blockers;
 
@@ -83,6 +85,18 @@ public sealed class TemplateTests
         Assert.IsType<BoxBlocker>(f.Cell(2).blocker);
         Assert.Same(f.Level, ((Grass)f.Cell(7).grassObject!).gameManager);
         Assert.Contains(((Grass)f.Cell(7).grassObject!).GetComponentsInChildren<MeshRenderer>(), r => r.Mesh is { Vertices.Length: > 0 });
+    }
+
+    [Fact]
+    public void Without_a_sound_of_their_own_blockers_play_through_the_audio_manager()
+    {
+        using var host = new EngineHost(new HostOptions { Seed = 1 });
+        var cells = new SerializableDictionary<int, SavedBase> { [0] = new SavedBase(true, BlockerType.Box1) };
+        var level = new BlockerSandbox(cells);
+        level[0].DestroyObject();
+        Assert.Same(SoundBank.Get(SoundFX.BoxExplosion), AudioManager.Instance.soundFX.Clip);
+        level[0].grassObject!.Shake();
+        Assert.Same(SoundBank.Get(SoundFX.Grass), AudioManager.Instance.grassSource.Clip);
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public static class BlockerPreviewScene
         var cells = new SerializableDictionary<int, SavedBase>();
         foreach (var (key, type, grass) in Layout) cells[key] = new SavedBase(grass, type);
         var mapConfig = new MapConfigSO { numberOfRow = 3 };
-        var level = new BlockerSandbox(cells, mapConfig, HostBlockerSound.Instance);
+        var level = new BlockerSandbox(cells, mapConfig);
 
         var centre = (level[0].Transform.Position + level[11].Transform.Position) * 0.5f;
         var camera = new GameObject("Main Camera");

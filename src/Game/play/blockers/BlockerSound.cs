@@ -1,4 +1,3 @@
-using CartonCafe.Engine;
 using Libs.Scripts;
 
 namespace Main.Scripts.Entity;
@@ -20,15 +19,12 @@ public sealed class SilentBlockerSound : IBlockerSound
     public void PlayGrassSound() { }
 }
 
-/// <summary>
-/// Plays the café's clips straight through the host's audio. It stands in for the sound player of the
-/// settings screen (which adds the sound switch) until that is built.
-/// </summary>
-public sealed class HostBlockerSound : IBlockerSound
+/// <summary>The game's audio manager: the effects on its general source, the grass on its own.</summary>
+public sealed class AudioManagerBlockerSound : IBlockerSound
 {
-    public static readonly HostBlockerSound Instance = new();
+    public static readonly AudioManagerBlockerSound Instance = new();
 
-    public void PlaySoundFX(SoundFX fx) => EngineHost.Current?.Audio.PlayOneShot(SoundBank.Get(fx));
+    public void PlaySoundFX(SoundFX fx) => AudioManager.Instance.PlaySoundFX(fx, false);
 
-    public void PlayGrassSound() => PlaySoundFX(SoundFX.Grass);
+    public void PlayGrassSound() => AudioManager.Instance.PlayGrassSound();
 }

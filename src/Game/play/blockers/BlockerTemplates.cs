@@ -16,10 +16,12 @@ public sealed class BlockerTemplates
     /// <summary>Where the towel's tray rests inside it, the way a landed tray rests on a cell.</summary>
     public static readonly Vector3 TowelTrayOffset = BoardSandbox.TrayLandingOffset;
 
+    /// <param name="trayPrefab">The board's tray, hidden under every towel.</param>
+    /// <param name="sound">Where the blockers' sounds go; the game's audio manager when none is given.</param>
     public BlockerTemplates(Template trayPrefab, IBlockerSound? sound = null)
     {
         TrayPrefab = trayPrefab ?? throw new ArgumentNullException(nameof(trayPrefab));
-        Sound = sound ?? SilentBlockerSound.Instance;
+        Sound = sound ?? AudioManagerBlockerSound.Instance;
         BoxConfetti = BlockerEffects.Burst("Box Burst", BlockerEffects.BoxColors, 0.5f, 40, ring: true);
         RibbonBits = BlockerEffects.Burst("Ribbon Bits", new[] { BlockerPalette.Ribbons[0], BlockerPalette.Ribbons[2], Color.White }, 0.3f, 14);
         TowelConfetti = BlockerEffects.Burst("Towel Burst", BlockerEffects.ClothColors, 0.45f, 30, ring: true);
