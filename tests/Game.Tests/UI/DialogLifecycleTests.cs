@@ -1,0 +1,265 @@
+using System.Numerics;
+using CartonCafe.Engine;
+using Libs.Scripts;
+using Libs.Scripts.Dialog;
+
+namespace CartonCafe.Game.Tests.UI;
+
+public sealed class DialogLifecycleTests : UiTestBase
+{
+    private readonly NullAudioDevice _audio;
+
+    public DialogLifecycleTests() : base(new NullAudioDevice()) => _audio = (NullAudioDevice)Host.Audio.Device;
+
+    private int Clicks => _audio.Played.Count(c => ReferenceEquals(c, SoundBank.Get(SoundFX.Click)));
+
+    /// <summary>Opens dialog 0 of the manager and lets it finish its opening.</summary>
+    private UIDialog OpenAndSettle(TestDialogManager manager)
+    {
+        manager.OpenDialog(0);
+        var dialog = GameObject.FindObjectOfType<UIDialog>()!;
+        StepSeconds(1.5f);
+        return dialog;
+    }
+
+    [Fact]
+    public void A_built_dialog_is_invisible_and_lets_touches_through_until_it_is_opened()
+    {
+        var manager = Manager(PlainTemplate(DialogType.CloseButton));
+        var dialog = manager.Build(0)!;
+        Assert.Equal(0f, dialog.Group!.Alpha);
+        Assert.False(dialog.Group.BlocksRaycasts);
+        StepSeconds(0.5f);
+        Assert.Equal(0f, dialog.Group.Alpha);
+        Assert.Equal(0, manager.counter);
+        Assert.False(Host.Ui.IsPointerOverUi(new Vector2(270, 480)));
+
+        dialog.Initialize(manager);
+        Assert.True(dialog.Group.BlocksRaycasts);
+        Assert.Equal(1, manager.counter);
+        Assert.True(manager.IsBlockingInput);
+        Assert.Same(manager, dialog.DialogManager);
+    }
+
+    [Fact]
+    public void Opening_fades_in_over_the_show_up_duration()
+    {
+        var manager = Manager(PlainTemplate(DialogType.CloseButton));
+        manager.OpenDialog(0);
+        var dialog = GameObject.FindObjectOfType<UIDialog>()!;
+        Step(FramesFor(0.15f) - 1);
+        Assert.InRange(dialog.Group!.Alpha, 0.5f, 0.99f);
+        Step();
+        Assert.Equal(1f, dialog.Group.Alpha, 3);
+    }
+
+    [Fact]
+    public void A_close_keeps_the_count_and_the_block_for_0_7_s_then_removes_the_dialog()
+    {
+        var manager = Manager(PlainTemplate(DialogType.CloseButton));
+        var dialog = OpenAndSettle(manager);
+        var clicksBefore = Clicks;
+
+        Tap(dialog.closeBtnImg!);
+        // The release frame asked for the close; touches pass at once.
+        Assert.False(dialog.Group!.BlocksRaycasts);
+        Assert.Equal(clicksBefore + 1, Clicks);
+
+        StepSeconds(0.15f);
+        Assert.Equal(0f, dialog.Group.Alpha, 3);
+        Assert.Equal(1, manager.counter);
+        Assert.True(manager.IsBlockingInput); // the fade is over, the block is not
+
+        Step(FramesFor(0.7f) - FramesFor(0.15f) - 1);
+        Assert.Equal(1, manager.counter);
+        Assert.True(manager.IsBlockingInput);
+        Assert.False(dialog.IsDestroyed);
+
+        Step();
+        Assert.Equal(0, manager.counter);
+        Assert.False(manager.IsBlockingInput);
+        Assert.True(dialog.IsDestroyed);
+        Assert.Equal(new[] { true, false }, manager.BlockChanges);
+        Assert.Equal(0, Host.FailureCount);
+    }
+
+    [Fact]
+    public void Once_closing_has_started_the_close_button_cannot_be_pressed_again()
+    {
+        var manager = Manager(PlainTemplate(DialogType.CloseButton));
+        var dialog = OpenAndSettle(manager);
+        var where = dialog.closeBtnImg!.RectTransform.ScreenRect.Center;
+        Tap(where);
+        Tap(where);
+        Tap(where);
+        Assert.False(Host.Ui.IsPointerOverUi(where));
+        StepSeconds(1f);
+        Assert.Equal(0, manager.counter); // one close, not three
+        Assert.Equal(1, Clicks);
+    }
+
+    [Fact]
+    public void A_no_button_dialog_closes_on_a_tap_on_the_background_but_not_on_the_panel()
+    {
+        var manager = Manager(PlainTemplate(DialogType.NoButton));
+        var dialog = OpenAndSettle(manager);
+        Assert.False(dialog.closeBtnImg!.GameObject.ActiveSelf);
+
+        Tap(dialog.ContentRect!.ScreenRect.Center);
+        Assert.True(dialog.Group!.BlocksRaycasts);
+
+        Tap(new Vector2(12, 12)); // a corner of the screen, far from the panel
+        Assert.False(dialog.Group.BlocksRaycasts);
+        StepSeconds(0.7f);
+        Assert.Equal(0, manager.counter);
+        Assert.True(dialog.IsDestroyed);
+        Assert.Equal(0, Clicks); // only the close button clicks
+    }
+
+    [Fact]
+    public void A_no_close_function_dialog_shows_no_close_control_and_ignores_background_taps()
+    {
+        var manager = Manager(PlainTemplate(DialogType.NoCloseFunction));
+        var dialog = OpenAndSettle(manager);
+        Assert.False(dialog.closeBtnImg!.GameObject.ActiveInHierarchy);
+        Assert.Null(dialog.closeBtn);
+
+        Tap(new Vector2(12, 12));
+        Tap(dialog.closeBtnImg.RectTransform.ScreenRect.Center);
+        StepSeconds(1f);
+        Assert.True(dialog.Group!.BlocksRaycasts);
+        Assert.Equal(1, manager.counter);
+
+        dialog.HideDialog(); // its own buttons close it
+        StepSeconds(0.7f);
+        Assert.Equal(0, manager.counter);
+        Assert.Equal(0, Clicks);
+    }
+
+    [Fact]
+    public void The_elements_pop_in_one_after_another_once_the_fade_is_over()
+    {
+        var manager = Manager(PlainTemplate(DialogType.CloseButton, extraElements: 2));
+        manager.OpenDialog(0);
+        var dialog = GameObject.FindObjectOfType<UIDialog>()!;
+        var elements = dialog.ScaleElements;
+        Assert.Equal(3, elements.Count);
+        Assert.All(elements, e => Assert.Equal(Vector3.Zero, e.Transform.LocalScale));
+
+        var firstGrowth = new float?[3];
+        var lastChange = new float[3];
+        var previous = new float[3];
+        var fadeDone = -1f;
+        for (var frame = 0; frame < 90; frame++)
+        {
+            Step();
+            var t = Time.GameTime;
+            if (fadeDone < 0 && dialog.Group!.Alpha >= 1f) fadeDone = t;
+            for (var i = 0; i < 3; i++)
+            {
+                var s = elements[i].Transform.LocalScale.X;
+                if (s > 0f) firstGrowth[i] ??= t;
+                if (s != previous[i]) lastChange[i] = t;
+                previous[i] = s;
+            }
+        }
+
+        Assert.Equal(0.15f, fadeDone, 0.02f);
+        for (var i = 0; i < 3; i++)
+        {
+            // Each starts waitDuration × i after the fade, and takes popUpDuration.
+            Assert.Equal(fadeDone + 0.1f * i, firstGrowth[i]!.Value, 0.02f);
+            Assert.Equal(firstGrowth[i]!.Value + 0.2f, lastChange[i], 0.02f);
+            Assert.Equal(Vector3.One, elements[i].Transform.LocalScale);
+        }
+    }
+
+    [Fact]
+    public void A_dialog_without_elements_to_pop_only_fades()
+    {
+        var manager = Manager(PlainTemplate(DialogType.CloseButton));
+        var dialog = manager.Build(0)!;
+        dialog.scaleElements = Array.Empty<RectTransform>();
+        dialog.Initialize(manager);
+        for (var frame = 0; frame < 40; frame++)
+        {
+            Step();
+            Assert.Equal(Vector3.One, dialog.ContentRect!.Transform.LocalScale);
+        }
+        Assert.Equal(1f, dialog.Group!.Alpha, 3);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void A_dialog_kept_after_closing_stays_hidden_and_opens_again()
+    {
+        var manager = Manager(PlainTemplate(DialogType.CloseButton));
+        var dialog = OpenAndSettle(manager);
+        dialog.allowDestroy = false;
+        Tap(dialog.closeBtnImg!);
+        StepSeconds(1f);
+        Assert.False(dialog.IsDestroyed);
+        Assert.Equal(0f, dialog.Group!.Alpha);
+        Assert.Equal(0, manager.counter);
+
+        dialog.ShowDialog();
+        StepSeconds(1f);
+        Assert.Equal(1f, dialog.Group.Alpha, 3);
+        Assert.Equal(1, manager.counter);
+        Assert.True(dialog.Group.BlocksRaycasts);
+    }
+
+    [Fact]
+    public void A_dialog_without_a_manager_or_without_a_group_opens_and_closes_quietly()
+    {
+        var template = PlainTemplate(DialogType.CloseButton);
+        var dialog = template.Instantiate<UIDialog>();
+        dialog.Initialize(null);
+        StepSeconds(1f);
+        Tap(dialog.closeBtnImg!);
+        StepSeconds(1f);
+        Assert.True(dialog.IsDestroyed);
+
+        var bare = new GameObject("Bare").AddComponent<PlainDialog>();
+        bare.Initialize(null);
+        StepSeconds(1f);
+        bare.HideDialog(); // no group: nothing happens
+        StepSeconds(1f);
+        Assert.False(bare.IsDestroyed);
+        Assert.Equal(0, Host.FailureCount);
+    }
+
+    [Fact]
+    public void Two_dialogs_keep_the_block_until_the_last_has_finished_closing()
+    {
+        var manager = Manager(PlainTemplate(DialogType.CloseButton), PlainTemplate(DialogType.NoCloseFunction));
+        manager.OpenDialog(0);
+        manager.OpenDialog(1);
+        StepSeconds(1f);
+        var dialogs = GameObject.FindObjectsOfType<UIDialog>();
+        Assert.Equal(2, manager.counter);
+
+        dialogs[1].HideDialog();
+        StepSeconds(1f);
+        Assert.Equal(1, manager.counter);
+        Assert.True(manager.IsBlockingInput);
+
+        dialogs[0].HideDialog();
+        StepSeconds(1f);
+        Assert.Equal(0, manager.counter);
+        Assert.False(manager.IsBlockingInput);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(2)]
+    public void An_index_without_a_dialog_opens_nothing(int index)
+    {
+        var manager = Manager(PlainTemplate(DialogType.CloseButton));
+        manager.OpenDialog(index);
+        Step();
+        Assert.Empty(GameObject.FindObjectsOfType<UIDialog>());
+        Assert.Equal(0, manager.counter);
+        Assert.Equal(0, Host.FailureCount);
+    }
+}
