@@ -177,7 +177,7 @@ public sealed class BoardTemplates
         var (min, max) = (BoardMin, BoardMax);
         var middle = (min + max) * 0.5f;
         var wood = new GameObject("Wood", go.Transform);
-        wood.Transform.LocalPosition = new Vector3(middle.X, BoardLook.TableTop, middle.Y - 1.5f);
+        wood.Transform.LocalPosition = new Vector3(middle.X, BoardLook.TableTop, middle.Y);
         var table = wood.AddComponent<MeshRenderer>();
         table.Mesh = BoardMeshes.Table;
         table.Texture = BoardMeshes.Wood;

@@ -67,7 +67,7 @@ public static class BoardMeshes
     private static readonly Lazy<Mesh> LidMesh = new(BuildLid);
     private static readonly Lazy<Mesh[]> CupMeshes = new(() => Enum.GetValues<CupType>().Select(BuildCup).ToArray());
     private static readonly Lazy<CartonMeshes> Carton = new(BuildCarton);
-    private static readonly Lazy<Mesh> TableMesh = new(() => MeshBuilder.Plane(16f, 22f));
+    private static readonly Lazy<Mesh> TableMesh = new(BuildTable);
     private static readonly Lazy<Texture> WoodTexture = new(BuildWood);
     private static readonly ConcurrentDictionary<(float, float), Mesh> Frames = new();
 
@@ -88,7 +88,10 @@ public static class BoardMeshes
 
     public static CartonMeshes CartonParts => Carton.Value;
 
-    /// <summary>The table top, a plane of 16 × 22 around the origin.</summary>
+    /// <summary>
+    /// The table top, a plane far wider than any window shows, around the origin: the wood texture repeats on it
+    /// every <see cref="WoodRepeat"/> (its planks run along Z).
+    /// </summary>
     public static Mesh Table => TableMesh.Value;
 
     /// <summary>The table's wood grain: planks along Z in light and dark shades of white, for the table's colour to tint.</summary>
@@ -137,14 +140,14 @@ public static class BoardMeshes
 
         // Six shallow seats, 2 × 3, where the cups stand: a faint disc and a fine ring each.
         var parts = new List<(Mesh, Matrix4x4, Color)> { (plate, Matrix4x4.Identity, Color.White) };
-        var disc = MeshBuilder.Disc(0.122f, 28);
-        var ring = MeshBuilder.Torus(0.126f, 0.006f, 28, 6);
+        var disc = MeshBuilder.Disc(0.118f, 28);
+        var ring = MeshBuilder.Torus(0.124f, 0.011f, 28, 6);
         var layout = new Main.Scripts.Scriptables.MapConfigSO();
         for (var i = 0; i < 6; i++)
         {
             var at = layout.GetSpawnOffset(i) - BoardLook.PlateCentre;
             parts.Add((disc, Matrix4x4.CreateTranslation(at + new Vector3(0, 0.003f, 0)), BoardPalette.PlateSeat));
-            parts.Add((ring, Matrix4x4.CreateTranslation(at + new Vector3(0, 0.002f, 0)), BoardPalette.PlateRim));
+            parts.Add((ring, Matrix4x4.CreateScale(1f, 0.45f, 1f) * Matrix4x4.CreateTranslation(at), BoardPalette.PlateSeatRing));
         }
         return Named(MeshBuilder.Combine(parts.ToArray()), "Plate");
     }
@@ -240,6 +243,20 @@ public static class BoardMeshes
         }, cornerSegments: 8), "Board frame");
     }
 
+    /// <summary>The size on the table of one copy of the wood texture.</summary>
+    public static readonly Vector2 WoodRepeat = new(11.7f, 16f);
+
+    private static Mesh BuildTable()
+    {
+        // Copies of one textured quad side by side, so the texture repeats without relying on the sampler to wrap.
+        var parts = new List<(Mesh, Matrix4x4, Color)>();
+        var quad = MeshBuilder.Plane(WoodRepeat.X, WoodRepeat.Y);
+        for (var i = -2; i <= 2; i++)
+        for (var j = -2; j <= 1; j++)
+            parts.Add((quad, Matrix4x4.CreateTranslation(i * WoodRepeat.X, 0f, (j + 0.5f) * WoodRepeat.Y), Color.White));
+        return Named(MeshBuilder.Combine(parts.ToArray()), "Table");
+    }
+
     private static Texture BuildWood()
     {
         const int w = 256, h = 384;
@@ -257,8 +274,9 @@ public static class BoardMeshes
             var across = u - p;
             var v = y / (float)h;
             // Long soft grain lines that wander a little, and a darker seam between planks.
-            var grain = 0.5f + 0.5f * MathF.Sin((across * 9f + MathF.Sin(v * 7f + phase[p]) * 0.6f + phase[p]) * MathF.PI);
-            var fine = 0.5f + 0.5f * MathF.Sin((across * 31f + MathF.Sin(v * 13f + phase[p] * 2f) * 0.8f) * MathF.PI);
+            // Wavy along the plank with whole periods over the texture, so that copies of it join without a seam.
+            var grain = 0.5f + 0.5f * MathF.Sin((across * 9f + MathF.Sin(v * MathF.Tau + phase[p]) * 0.6f + phase[p]) * MathF.PI);
+            var fine = 0.5f + 0.5f * MathF.Sin((across * 31f + MathF.Sin(v * 2f * MathF.Tau + phase[p] * 2f) * 0.8f) * MathF.PI);
             var k = shade[p] * (0.955f + 0.03f * grain + 0.015f * fine);
             var seam = MathF.Min(across, 1f - across) * w / planks;
             if (seam < 1.2f) k *= 0.8f + 0.12f * seam;

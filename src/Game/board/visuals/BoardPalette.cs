@@ -14,7 +14,8 @@ public static class BoardPalette
     public static readonly Color Plate = Color.FromHex("#FFFFFF");
     public static readonly Color PlateRim = Color.FromHex("#E4E6EA");
     public static readonly Color PlateUnder = Color.FromHex("#D5D8DD");
-    public static readonly Color PlateSeat = Color.FromHex("#EDEFF2");
+    public static readonly Color PlateSeat = Color.FromHex("#F1F2F4");
+    public static readonly Color PlateSeatRing = Color.FromHex("#E8EAEE");
     public static readonly Color CupInside = Color.FromHex("#FBF6EE");
     public static readonly Color Kraft = Color.FromHex("#BF915E");
     public static readonly Color KraftInside = Color.FromHex("#A97D4E");
