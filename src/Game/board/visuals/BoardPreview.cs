@@ -63,6 +63,8 @@ public static class BoardPreview
 /// </summary>
 public sealed class BoardPreviewDirector : Component
 {
+    private static readonly int[] LitCells = { 19, 23 };
+
     public BoardSandbox? board;
     private float _clock;
     private bool _dropped;
@@ -71,7 +73,7 @@ public sealed class BoardPreviewDirector : Component
     {
         _clock += Time.DeltaTime;
         if (_clock < 3f && board is not null)
-            foreach (var key in new[] { 19, 23 }) board[key].HighLight();
+            foreach (var key in LitCells) board[key].HighLight();
         if (!_dropped && _clock >= 0.3f && board is not null)
         {
             _dropped = true;
