@@ -1,5 +1,6 @@
 using System.Numerics;
 using CartonCafe.Engine;
+using Libs.Scripts;
 using Main.Scripts.Utils;
 
 namespace Main.Scripts.Entity;
@@ -30,7 +31,7 @@ public class Carton : Component
         sequence.AppendCallback(() => view?.SetActive(true));
         sequence.Append(CloseEdges());
         sequence.Join(Transform.TweenLocalMoveY(0.7f, 0.5f));
-        sequence.AppendCallback(BoardPresentation.Sound.PlayBoxFly);
+        sequence.AppendCallback(() => AudioManager.Instance.PlaySoundFX(SoundFX.BoxFly, false));
         sequence.Append(CloseLids());
         sequence.SetLink(GameObject);
         return sequence;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CartonCafe.Engine;
+using Libs.Scripts;
 using Main.Scripts.Scriptables;
 using Main.Scripts.Utils;
 
@@ -44,7 +45,7 @@ public class CupVisual : Component, IVisual
         moveTween = Transform.TweenLocalMove(target, duration)
             .SetEase(gameFeelConfig.cupMoveEaseType)
             .SetDelay(delayTime)
-            .OnStart(BoardPresentation.Sound.PlayCupPop);
+            .OnStart(() => AudioManager.Instance.PlayCupPop());
         return moveTween;
     }
 
@@ -74,7 +75,7 @@ public class CupVisual : Component, IVisual
         }
         lidTransform.GameObject.SetActive(true);
         Tweens.Sequence()
-            .Append(lidTransform.TweenScale(1f, 0.1f).OnStart(BoardPresentation.Sound.PlayCupPop))
+            .Append(lidTransform.TweenScale(1f, 0.1f).OnStart(() => AudioManager.Instance.PlayCupPop()))
             .Append(lidTransform.TweenLocalMoveY(0f, lidMoveDuration))
             .OnComplete(DisableLiquid)
             .SetLink(GameObject);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CartonCafe.Engine;
+using Libs.Scripts;
 using Main.Scripts.Manager;
 using Main.Scripts.Utils;
 
@@ -268,7 +269,7 @@ public class Tray : Component
     {
         if (Carton is not null)
             foreach (var c in cups) c.MoveDown(Carton.Transform);
-        BoardPresentation.Sound.PlayBoxClose();
+        AudioManager.Instance.PlaySoundFX(SoundFX.BoxClose, false);
     }
 
     /// <summary>The empty tray shrinks away over 0.5 s.</summary>
