@@ -33,7 +33,6 @@ public sealed unsafe class RaylibRenderer : IRenderer
     private readonly Mesh _shadowQuad;
     private readonly uint _whiteTexture;
     private bool _inFrame, _in3D, _disposed;
-    private float _shadowStrength;
     private int _frames;
     private bool _keepNext;
     private byte[]? _kept;
@@ -91,7 +90,6 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         _in3D = true;
-        _shadowStrength = light.ShadowStrength;
         if (!_shaderOk) return;
 
         Rlgl.EnableShader(_shader.Id);
@@ -117,7 +115,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public void DrawBlobShadow(Vector3 center, float radiusX, float radiusZ, float opacity)
     {
         if (!_in3D) { WarnOnce("shadow-outside-3d", "DrawBlobShadow was called outside Begin3D/End3D; it is ignored"); return; }
-        var alpha = MathX.Clamp01(opacity) * MathX.Clamp01(_shadowStrength);
+        // The render system has already applied the light's shadow strength: the opacity is final.
+        var alpha = MathX.Clamp01(opacity);
         if (alpha <= 0f || radiusX <= 0f || radiusZ <= 0f) return;
         var gpu = MeshOnGpu(_shadowQuad);
         if (gpu is null) return;

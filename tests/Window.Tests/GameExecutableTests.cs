@@ -55,7 +55,7 @@ public sealed class ScriptedMouseTests
         using var temp = new TempFolder();
         var shot = temp.File("after.png");
         var run = GameProcess.Run(
-            new[] { "--scene", "Demo", "--frames", "900", "--screenshot", shot, "--data-dir", temp.File("data") },
+            new[] { "--scene", "Demo", "--frames", "400", "--screenshot", shot, "--data-dir", temp.File("data") },
             whileRunning: () =>
             {
                 // Waits for the window, then presses on the carton (the middle of the table), drags it
@@ -65,7 +65,7 @@ public sealed class ScriptedMouseTests
                 var script = new List<string> { "windowfocus", "--sync", id, "mousemove", "--window", id, "270", "500", "sleep", "0.4", "mousedown", "1" };
                 for (var i = 1; i <= 8; i++)
                     script.AddRange(new[] { "sleep", "0.06", "mousemove", "--window", id, (270 + i * 15).ToString(), (500 + i * 25).ToString() });
-                script.AddRange(new[] { "sleep", "0.4", "mouseup", "1", "sleep", "0.4", "mousemove", "--window", id, "270", "865", "sleep", "0.2", "mousedown", "1", "sleep", "0.15", "mouseup", "1" });
+                script.AddRange(new[] { "sleep", "0.4", "mouseup", "1", "sleep", "0.4", "mousemove", "--window", id, "270", "865", "sleep", "0.3", "mousedown", "1", "sleep", "0.3", "mouseup", "1" });
                 Xdotool.Run(script.ToArray());
             });
 

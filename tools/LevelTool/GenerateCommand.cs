@@ -79,8 +79,8 @@ internal static class LevelSheet
         var so = new SavedLevelSO
         {
             level = int.Parse(parts[0], CultureInfo.InvariantCulture),
-            rows = BoardConstants.BOARD_ROWS,
-            columns = BoardConstants.BOARD_COLUMNS,
+            rows = GameConstant.BOARD_ROWS,
+            columns = GameConstant.BOARD_COLUMNS,
             cells = ParseBoard(parts[1]),
             numberOfStage = parts.Length - 2,
         };
@@ -95,8 +95,8 @@ internal static class LevelSheet
     private static SavedBase[] ParseBoard(string board)
     {
         var rows = board.Split('/');
-        if (rows.Length != BoardConstants.BOARD_ROWS || rows.Any(r => r.Length != BoardConstants.BOARD_COLUMNS))
-            throw new FormatException($"the board needs {BoardConstants.BOARD_ROWS} rows of {BoardConstants.BOARD_COLUMNS} cells: {board}");
+        if (rows.Length != GameConstant.BOARD_ROWS || rows.Any(r => r.Length != GameConstant.BOARD_COLUMNS))
+            throw new FormatException($"the board needs {GameConstant.BOARD_ROWS} rows of {GameConstant.BOARD_COLUMNS} cells: {board}");
         return string.Concat(rows).Select(ch => ch switch
         {
             '.' => new SavedBase(),

@@ -15,7 +15,7 @@ namespace CartonCafe.LevelTool;
 /// </summary>
 internal static class SortCommand
 {
-    private const int CellCount = BoardConstants.BOARD_ROWS * BoardConstants.BOARD_COLUMNS;
+    private const int CellCount = GameConstant.BOARD_ROWS * GameConstant.BOARD_COLUMNS;
 
     /// <summary>A board as read: the trays and blockers standing, and the drop.</summary>
     internal sealed record Board(Dictionary<int, int[]> Trays, Dictionary<int, BlockerType> Blockers, int DropKey, int[] DropCups);
@@ -113,9 +113,9 @@ internal static class SortCommand
 
     private static int[] ReadCups(JsonElement cups, string where)
     {
-        if (cups.ValueKind != JsonValueKind.Array || cups.GetArrayLength() != BoardConstants.TRAY_CAPACITY)
-            throw new BoardException($"{where}: cups must be an array of {BoardConstants.TRAY_CAPACITY} slots");
-        var result = new int[BoardConstants.TRAY_CAPACITY];
+        if (cups.ValueKind != JsonValueKind.Array || cups.GetArrayLength() != GameConstant.TRAY_CAPACITY)
+            throw new BoardException($"{where}: cups must be an array of {GameConstant.TRAY_CAPACITY} slots");
+        var result = new int[GameConstant.TRAY_CAPACITY];
         var i = 0;
         foreach (var c in cups.EnumerateArray())
         {

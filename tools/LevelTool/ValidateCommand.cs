@@ -34,7 +34,7 @@ internal static class ValidateCommand
         if (shipped)
         {
             var present = paths.Select(LevelValidator.LevelOfFileName).Where(n => n is not null).ToHashSet();
-            for (var n = 1; n <= BoardConstants.MAX_LEVEL; n++)
+            for (var n = 1; n <= GameConstant.MAX_LEVEL; n++)
             {
                 if (present.Contains(n)) continue;
                 output.WriteLine($"level {n}: no level file {n}.json");

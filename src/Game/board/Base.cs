@@ -1,7 +1,6 @@
 using System.Numerics;
 using CartonCafe.Engine;
 using Main.Scripts.Manager;
-using Main.Scripts.Utils;
 
 namespace Main.Scripts.Entity;
 
@@ -32,6 +31,10 @@ public class Base : Component
 
     public Tray? tray;
     public Transform myTransform = null!;
+
+    /// <summary>The cell's table-top, tinted for highlighting.</summary>
+    public MeshRenderer? meshRenderer;
+
     public bool hasGrass;
     public IGrass? grassObject;
     public IBlocker? blocker;
@@ -44,8 +47,22 @@ public class Base : Component
 
     public (int row, int col) Coordinate { get; private set; }
 
-    /// <summary>The tint of the cell's table-top ("_Tint" of its material).</summary>
-    public Color Tint { get; private set; }
+    private Color _tint;
+
+    /// <summary>
+    /// The tint of the cell's table-top ("_Tint" of its material). The tile is authored for its resting tint
+    /// <see cref="initialColor"/>: at rest it shows its own colour, and other tints shift it by their ratio to the
+    /// resting one (the highlight turns it green).
+    /// </summary>
+    public Color Tint
+    {
+        get => _tint;
+        private set
+        {
+            _tint = value;
+            if (meshRenderer is not null) meshRenderer.Tint = RelativeTint(value, initialColor);
+        }
+    }
 
     public Tray? Tray => tray;
 
@@ -62,12 +79,18 @@ public class Base : Component
     public bool IsAdBlockerBase => State == BaseState.Blocked && blocker?.Type == BlockerType.AdTile;
 
     /// <summary>The cell key, row × 4 + column.</summary>
-    public int Key => Coordinate.row * BoardConstants.BOARD_COLUMNS + Coordinate.col;
+    public int Key => Coordinate.row * GameConstant.BOARD_COLUMNS + Coordinate.col;
 
     protected override void Awake()
     {
         myTransform = Transform;
         Tint = initialColor;
+    }
+
+    private static Color RelativeTint(Color tint, Color rest)
+    {
+        static float Ratio(float v, float r) => r > 1e-4f ? v / r : v;
+        return new Color(Ratio(tint.R, rest.R), Ratio(tint.G, rest.G), Ratio(tint.B, rest.B), Ratio(tint.A, rest.A));
     }
 
     public void Initialize(ILevelController manager, int row, int col)
@@ -104,7 +127,8 @@ public class Base : Component
             if (hasGrass) grassObject?.Shake();
             else
             {
-                BoardPresentation.Motion.Scale(Transform, new Vector3(1.1f), 0.2f);
+                KillHighlightTweens();
+                _scaleTween = Transform.TweenScale(1.1f, 0.2f);
                 TweenColor(initialColor, LitColor);
             }
             isHighLight = true;
@@ -123,18 +147,32 @@ public class Base : Component
     {
         isHighLight = false;
         if (hasGrass) return;
-        var motion = BoardPresentation.Motion;
+        KillHighlightTweens();
         TweenColor(UnlitStartColor, initialColor);
-        motion.Scale(Transform, new Vector3(1.1f), 0.1f)
-            .OnComplete(() => motion.Scale(Transform, Vector3.One, 0.1f)
-                .OnComplete(() => TweenColor(Tint, initialColor)));
+        _scaleTween = Tweens.Sequence()
+            .Append(Transform.TweenScale(1.1f, 0.1f))
+            .Append(Transform.TweenScale(1f, 0.1f))
+            .OnComplete(() => TweenColor(Tint, initialColor))
+            .SetLink(GameObject);
+    }
+
+    private Tween? _scaleTween;
+    private Tween? _colorTween;
+
+    // A new light or unlight takes over from the one still playing, so two never fight over the cell.
+    private void KillHighlightTweens()
+    {
+        _scaleTween?.Kill();
+        _colorTween?.Kill();
     }
 
     /// <summary>Sets the tint to <paramref name="start"/>, then tweens it to <paramref name="end"/> over 0.2 s.</summary>
-    public IBoardTween TweenColor(Color start, Color end)
+    public Tween TweenColor(Color start, Color end)
     {
         Tint = start;
-        return BoardPresentation.Motion.Value(GameObject, 0.2f, k => Tint = Color.LerpUnclamped(start, end, k));
+        _colorTween?.Kill();
+        _colorTween = Tweens.To(() => Tint, c => Tint = c, end, 0.2f).SetTarget(this).SetLink(GameObject);
+        return _colorTween;
     }
 
     /// <summary>Removes what stands on the cell by force: a tray with its burst, or the blocker.</summary>

@@ -65,10 +65,10 @@ public sealed class BoardSandbox : ILevelController, ICupsCollectedCounter
     /// </summary>
     public Tray CreateTray(IReadOnlyList<int> slots, Vector3 position)
     {
-        if (slots.Count != BoardConstants.TRAY_CAPACITY)
-            throw new ArgumentException($"A tray has {BoardConstants.TRAY_CAPACITY} slots, not {slots.Count}", nameof(slots));
+        if (slots.Count != GameConstant.TRAY_CAPACITY)
+            throw new ArgumentException($"A tray has {GameConstant.TRAY_CAPACITY} slots, not {slots.Count}", nameof(slots));
         var go = Templates.Tray.Instantiate(position, System.Numerics.Quaternion.Identity, TrayContainer);
-        go.SetLayerRecursively(BoardConstants.DISABLE_NUMBER_LAYER);
+        go.SetLayerRecursively(GameConstant.DISABLE_NUMBER_LAYER);
         var tray = go.GetComponent<Tray>()!;
         var cups = new Cup[slots.Count];
         for (var i = 0; i < cups.Length; i++)

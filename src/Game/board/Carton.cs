@@ -1,5 +1,6 @@
 using System.Numerics;
 using CartonCafe.Engine;
+using Libs.Scripts;
 using Main.Scripts.Utils;
 
 namespace Main.Scripts.Entity;
@@ -9,10 +10,10 @@ public class Carton : Component
 {
     public GameObject? view;
 
-    /// <summary>The four side flaps.</summary>
+    /// <summary>The four side flaps: back, right, front, left.</summary>
     public Transform[] edges = Array.Empty<Transform>();
 
-    /// <summary>The two lids.</summary>
+    /// <summary>The two lids: back, front.</summary>
     public Transform[] lids = Array.Empty<Transform>();
 
     public float closeEdgesDuration = 0.4f;
@@ -20,32 +21,49 @@ public class Carton : Component
 
     protected override void Awake() => view?.SetActive(false);
 
-    /// <summary>Shows the box, folds the flaps while it rises to local y 0.7, then closes the lids.</summary>
-    public async Task PlayAnimation()
+    /// <summary>
+    /// Shows the box, folds the flaps while it rises to local y 0.7 over 0.5 s, then closes the lids with the
+    /// box-fly sound. The box shows when the sequence starts, so the sequence can wait inside a longer one.
+    /// </summary>
+    public Sequence PlayAnimation()
     {
-        view?.SetActive(true);
-        await Task.WhenAll(CloseEdges(), BoardPresentation.Motion.LocalMoveY(Transform, 0.7f, 0.5f).Completion);
-        BoardPresentation.Sound.PlayBoxFly();
-        await CloseLids();
+        var sequence = Tweens.Sequence();
+        sequence.AppendCallback(() => view?.SetActive(true));
+        sequence.Append(CloseEdges());
+        sequence.Join(Transform.TweenLocalMoveY(0.7f, 0.5f));
+        sequence.AppendCallback(() => AudioManager.Instance.PlaySoundFX(SoundFX.BoxFly, false));
+        sequence.Append(CloseLids());
+        sequence.SetLink(GameObject);
+        return sequence;
     }
 
-    public Task CloseEdges()
+    /// <summary>The four flaps turn up together over <see cref="closeEdgesDuration"/>.</summary>
+    public Sequence CloseEdges()
     {
-        if (edges.Length < 4) return Task.CompletedTask;
-        var m = BoardPresentation.Motion;
-        return Task.WhenAll(
-            m.LocalRotate(edges[0], new Vector3(-90f, 0f, 0f), closeEdgesDuration).Completion,
-            m.LocalRotate(edges[2], new Vector3(90f, 0f, 0f), closeEdgesDuration).Completion,
-            m.LocalRotate(edges[3], new Vector3(0f, 0f, -90f), closeEdgesDuration).Completion,
-            m.LocalRotate(edges[1], new Vector3(0f, 0f, 90f), closeEdgesDuration).Completion);
+        var sequence = Tweens.Sequence();
+        if (edges.Length < 4)
+        {
+            sequence.AppendInterval(closeEdgesDuration);
+            return sequence;
+        }
+        sequence.Append(edges[0].TweenLocalRotate(new Vector3(-90f, 0f, 0f), closeEdgesDuration));
+        sequence.Join(edges[2].TweenLocalRotate(new Vector3(90f, 0f, 0f), closeEdgesDuration));
+        sequence.Join(edges[3].TweenLocalRotate(new Vector3(0f, 0f, -90f), closeEdgesDuration));
+        sequence.Join(edges[1].TweenLocalRotate(new Vector3(0f, 0f, 90f), closeEdgesDuration));
+        return sequence;
     }
 
-    public Task CloseLids()
+    /// <summary>The two lids swing shut together over <see cref="closeLidsDuration"/>, turning through the angles as written.</summary>
+    public Sequence CloseLids()
     {
-        if (lids.Length < 2) return Task.CompletedTask;
-        var m = BoardPresentation.Motion;
-        return Task.WhenAll(
-            m.LocalRotate(lids[0], new Vector3(-90f, 0f, 0f), closeLidsDuration, BoardRotateMode.FastBeyond360).Completion,
-            m.LocalRotate(lids[1], new Vector3(450f, 0f, 0f), closeLidsDuration, BoardRotateMode.FastBeyond360).Completion);
+        var sequence = Tweens.Sequence();
+        if (lids.Length < 2)
+        {
+            sequence.AppendInterval(closeLidsDuration);
+            return sequence;
+        }
+        sequence.Append(lids[0].TweenLocalRotate(new Vector3(-90f, 0f, 0f), closeLidsDuration, RotateMode.FastBeyond360));
+        sequence.Join(lids[1].TweenLocalRotate(new Vector3(450f, 0f, 0f), closeLidsDuration, RotateMode.FastBeyond360));
+        return sequence;
     }
 }

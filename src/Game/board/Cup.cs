@@ -27,10 +27,10 @@ public interface IVisual
     void MoveUp(float offsetY, int index, float waitDuration);
 
     /// <summary>Flies to slot <paramref name="index"/> of the tray <paramref name="parent"/>, starting after <paramref name="delayTime"/>.</summary>
-    IBoardTween MoveTo(Transform parent, int index, float delayTime);
+    Tween MoveTo(Transform parent, int index, float delayTime);
 
     /// <summary>Drops into the carton <paramref name="parent"/>.</summary>
-    IBoardTween MoveDown(Transform parent);
+    Tween MoveDown(Transform parent);
 }
 
 /// <summary>
@@ -75,7 +75,7 @@ public class Cup
     /// </summary>
     public static Cup[] GetRandomCups(int[] indexes, int first, int last)
     {
-        var cups = new Cup[BoardConstants.TRAY_CAPACITY];
+        var cups = new Cup[GameConstant.TRAY_CAPACITY];
         for (var i = 0; i < cups.Length; i++) cups[i] = new Cup(CupState.Occupied, indexes[i]);
         var random = EngineHost.Current?.Random ?? Random.Shared;
         var n = random.Next(first, last + 1);

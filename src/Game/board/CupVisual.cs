@@ -1,5 +1,6 @@
 using System.Numerics;
 using CartonCafe.Engine;
+using Libs.Scripts;
 using Main.Scripts.Scriptables;
 using Main.Scripts.Utils;
 
@@ -8,8 +9,8 @@ namespace Main.Scripts.Entity;
 /// <summary>A cup in the scene: its flights between slots, its rise, lid and drop into a carton.</summary>
 public class CupVisual : Component, IVisual
 {
-    /// <summary>Easing of the rise when packing; a soft ease-out unless the designer sets one.</summary>
-    public Func<float, float> curve = t => BoardEase.OutBack.Evaluate(t);
+    /// <summary>Easing of the rise when packing: quick off the plate, a little past the top, and settling.</summary>
+    public AnimationCurve curve = DefaultRiseCurve();
 
     public GameFeelConfigSO gameFeelConfig = new();
     public MapConfigSO mapConfig = new();
@@ -19,23 +20,39 @@ public class CupVisual : Component, IVisual
     public float moveUpDuration = 0.15f;
     public float moveDownDuration = 0.2f;
     public float lidMoveDuration = 0.2f;
-    public IBoardTween? moveTween;
+    public Tween? moveTween;
 
     /// <summary>The colour this cup shows.</summary>
     public CupType cupType;
 
-    public IBoardTween MoveTo(Transform parent, int index, float delayTime)
+    /// <summary>The curve the cups rise with unless the designer draws another.</summary>
+    public static AnimationCurve DefaultRiseCurve() => new(
+        new Keyframe(0f, 0f, 0f, 2.6f),
+        new Keyframe(0.62f, 1.07f, 0f, 0f),
+        new Keyframe(1f, 1f, 0f, 0f));
+
+    /// <summary>
+    /// Flies to slot <paramref name="index"/> of <paramref name="parent"/> at <c>cupMoveVelocity</c>, starting after
+    /// <paramref name="delayTime"/>; the cup pops as it leaves. The caller may hang its own completion on the tween.
+    /// </summary>
+    public Tween MoveTo(Transform parent, int index, float delayTime)
     {
         Transform.SetParent(parent, true);
         moveTween?.Kill();
         var target = mapConfig.GetSpawnOffset(index);
         var velocity = gameFeelConfig.cupMoveVelocity;
         var duration = velocity > 0f ? Vector3.Distance(Transform.LocalPosition, target) / velocity : 0f;
-        moveTween = BoardPresentation.Motion.LocalMove(Transform, target, duration, delayTime,
-            gameFeelConfig.cupMoveEaseType, BoardPresentation.Sound.PlayCupPop);
+        moveTween = Transform.TweenLocalMove(target, duration)
+            .SetEase(gameFeelConfig.cupMoveEaseType)
+            .SetDelay(delayTime)
+            .OnStart(() => AudioManager.Instance.PlayCupPop());
         return moveTween;
     }
 
+    /// <summary>
+    /// After <paramref name="waitDuration"/> rises to local height <paramref name="offsetY"/>; then its lid pops in
+    /// above it, drops on, and the drink is covered.
+    /// </summary>
     public void MoveUp(float offsetY, int index, float waitDuration)
     {
         if (lidTransform is not null)
@@ -43,18 +60,30 @@ public class CupVisual : Component, IVisual
             lidTransform.LocalPosition = new Vector3(0f, 0.3f + 0.1f * index, 0f);
             lidTransform.LocalScale = Vector3.Zero;
         }
-        var motion = BoardPresentation.Motion;
-        motion.LocalMoveY(Transform, offsetY, moveUpDuration, waitDuration, curve: curve).OnComplete(() =>
-        {
-            if (lidTransform is null) { DisableLiquid(); return; }
-            lidTransform.GameObject.SetActive(true);
-            motion.Scale(lidTransform, Vector3.One, 0.1f, onStart: BoardPresentation.Sound.PlayCupPop)
-                .OnComplete(() => motion.LocalMoveY(lidTransform, 0f, lidMoveDuration).OnComplete(DisableLiquid));
-        });
+        Transform.TweenLocalMoveY(offsetY, moveUpDuration)
+            .SetEase(curve)
+            .SetDelay(waitDuration)
+            .OnComplete(CloseLid);
     }
 
-    public IBoardTween MoveDown(Transform parent) =>
-        BoardPresentation.Motion.LocalMoveY(Transform, 0.25f, moveDownDuration)
+    private void CloseLid()
+    {
+        if (lidTransform is null)
+        {
+            DisableLiquid();
+            return;
+        }
+        lidTransform.GameObject.SetActive(true);
+        Tweens.Sequence()
+            .Append(lidTransform.TweenScale(1f, 0.1f).OnStart(() => AudioManager.Instance.PlayCupPop()))
+            .Append(lidTransform.TweenLocalMoveY(0f, lidMoveDuration))
+            .OnComplete(DisableLiquid)
+            .SetLink(GameObject);
+    }
+
+    /// <summary>Drops to local height 0.25, then goes into <paramref name="parent"/> (the carton).</summary>
+    public Tween MoveDown(Transform parent) =>
+        Transform.TweenLocalMoveY(0.25f, moveDownDuration)
             .OnComplete(() => { if (!parent.GameObject.IsDestroyed) Transform.SetParent(parent, true); });
 
     /// <summary>Hides the drink once the lid is on, when the cup is set to.</summary>

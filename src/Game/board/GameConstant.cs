@@ -37,6 +37,27 @@ public static partial class GameConstant
     /// <summary>Most objectives one stage shows.</summary>
     public const int MAX_OBJECTIVE = 4;
 
+    /// <summary>Most stages a level has.</summary>
+    public const int MAX_STAGE = 3;
+
+    /// <summary>Cup slots on a tray.</summary>
+    public const int TRAY_CAPACITY = 6;
+
+    /// <summary>Cells per board row; the cell key is row × 4 + column.</summary>
+    public const int BOARD_COLUMNS = 4;
+
+    /// <summary>Rows of the standard board.</summary>
+    public const int BOARD_ROWS = 6;
+
+    /// <summary>Levels at which the blocker introductions are shown: boxes, grass, toaster, towel.</summary>
+    public static readonly int[] levelBlockerIntros = { 4, 8, 19, 31 };
+
+    /// <summary>First level that may hold a mystery box (it comes without an introduction panel).</summary>
+    public const int START_MYSTERY_BOX_LEVEL = 15;
+
+    /// <summary>First level that may hold an ad tile (it comes without an introduction panel).</summary>
+    public const int START_AD_TILE_LEVEL = 23;
+
     // Ray-cast masks of scene layers 7, 8, 9, 10, 12 and 14.
     public const int BASE_LAYER = 1 << 7;
     public const int GRAB_LAYER = 1 << 8;

@@ -1,12 +1,12 @@
-using Main.Scripts.Utils;
+using CartonCafe.Engine;
 
 namespace Main.Scripts.Scriptables;
 
 /// <summary>Animation tuning of the board: cup moves, their stagger, dragging and landing of pieces.</summary>
 public class GameFeelConfigSO
 {
-    /// <summary>Ease of a cup's move to its slot (the tween default).</summary>
-    public BoardEase cupMoveEaseType = BoardEase.OutQuad;
+    /// <summary>Ease of a cup's move to its slot (the tweens' default unless the designer picks another).</summary>
+    public Ease cupMoveEaseType = Tweens.DefaultEase;
 
     /// <summary>Cup move speed, units per second.</summary>
     public float cupMoveVelocity = 2f;
@@ -17,7 +17,7 @@ public class GameFeelConfigSO
     /// <summary>Fraction of the way a dragged piece moves toward the finger each frame.</summary>
     public float grabItemLerpFactor = 0.9f;
 
-    public BoardEase trayLandingEaseType = BoardEase.Linear;
+    public Ease trayLandingEaseType = Ease.Linear;
 
     /// <summary>Landing time of a tray on its cell, in seconds.</summary>
     public float trayLandingDuration = 0.2f;

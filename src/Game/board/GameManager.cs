@@ -17,7 +17,7 @@ namespace Main.Scripts.Manager;
 /// objectives, moves from stage to stage, sees when no offered piece fits any more, and carries out revive and
 /// re-roll.
 /// </summary>
-public partial class GameManager : Component, ILevelController
+public partial class GameManager : Component, IBlockerHost
 {
     /// <summary>Cells cleared by a revive when the board is stuck.</summary>
     public const int REVIVE_CLEAR_COUNT = 4;
@@ -69,6 +69,9 @@ public partial class GameManager : Component, ILevelController
     public bool IsIntroFinished { get; private set; }
 
     public bool IsFirstTrayAvailable => TrayOrderer?.IsFirstTrayAvailable ?? false;
+
+    /// <summary>The rewarded ads that open ad tiles: the game's ad facade.</summary>
+    public IRewardedAds RewardedAds => ADBridgeRewardedAds.Instance;
 
     /// <summary>Why the level file could not be played, or null when it was.</summary>
     public string? LoadError { get; private set; }

@@ -104,7 +104,7 @@ public static class LevelValidator
             add("cellData", $"Serialization error: keys count ({keyCount}) does not match values count ({valueCount}).");
             return cells;
         }
-        const int cellCount = BoardConstants.BOARD_ROWS * BoardConstants.BOARD_COLUMNS;
+        const int cellCount = GameConstant.BOARD_ROWS * GameConstant.BOARD_COLUMNS;
         for (var i = 0; i < keyCount; i++)
         {
             var keyElement = keys[i];
@@ -139,8 +139,8 @@ public static class LevelValidator
         if (!root.TryGetProperty("stageProperties", out var list)) return stages;
         if (list.ValueKind != JsonValueKind.Array) { add("stageProperties", "must be an array of stages"); return stages; }
         var count = list.GetArrayLength();
-        if (count is < 1 or > BoardConstants.MAX_STAGE)
-            add("stageProperties", $"a level has 1 to {BoardConstants.MAX_STAGE} stages, not {count}");
+        if (count is < 1 or > GameConstant.MAX_STAGE)
+            add("stageProperties", $"a level has 1 to {GameConstant.MAX_STAGE} stages, not {count}");
         var s = 0;
         foreach (var stageElement in list.EnumerateArray())
         {
@@ -169,8 +169,8 @@ public static class LevelValidator
                 else
                 {
                     var n = missions.GetArrayLength();
-                    if (n is < 1 or > BoardConstants.MAX_OBJECTIVE)
-                        add(where, $"a stage has 1 to {BoardConstants.MAX_OBJECTIVE} objectives, not {n}");
+                    if (n is < 1 or > GameConstant.MAX_OBJECTIVE)
+                        add(where, $"a stage has 1 to {GameConstant.MAX_OBJECTIVE} objectives, not {n}");
                     var list3 = new List<StageObjective>();
                     var m = 0;
                     foreach (var mission in missions.EnumerateArray())
@@ -214,8 +214,8 @@ public static class LevelValidator
             if (level is not { } n) continue;
             var first = FirstLevelOf(cell.blockerType);
             if (n < first) add(where, $"{Describe(cell.blockerType)} first appear at level {first}, this is level {n}");
-            if (cell.hasGrass && n < BoardConstants.levelBlockerIntros[1])
-                add(where, $"grass first appears at level {BoardConstants.levelBlockerIntros[1]}, this is level {n}");
+            if (cell.hasGrass && n < GameConstant.levelBlockerIntros[1])
+                add(where, $"grass first appears at level {GameConstant.levelBlockerIntros[1]}, this is level {n}");
         }
 
         var grassAsked = 0;
@@ -249,12 +249,12 @@ public static class LevelValidator
 
         if (level is { } lv)
         {
-            if (lv is < 1 or > BoardConstants.MAX_LEVEL)
-                add("", $"level files are numbered 1 to {BoardConstants.MAX_LEVEL}, not {lv}");
-            const int cellCount = BoardConstants.BOARD_ROWS * BoardConstants.BOARD_COLUMNS;
+            if (lv is < 1 or > GameConstant.MAX_LEVEL)
+                add("", $"level files are numbered 1 to {GameConstant.MAX_LEVEL}, not {lv}");
+            const int cellCount = GameConstant.BOARD_ROWS * GameConstant.BOARD_COLUMNS;
             var free = cellCount - cells.Count(c => c.Value.blockerType != BlockerType.None);
             if (free < cellCount / 2) add("", $"only {free} cells start free; at least {cellCount / 2} must");
-            if (lv >= BoardConstants.START_DOUBLE_TRAY_LEVEL && !HasFreeColumnPair(cells))
+            if (lv >= GameConstant.START_DOUBLE_TRAY_LEVEL && !HasFreeColumnPair(cells))
                 add("", "no two free cells stand one above the other, so a two-tray piece would fit nowhere at the start");
         }
     }
@@ -262,19 +262,19 @@ public static class LevelValidator
     private static bool HasFreeColumnPair(Dictionary<int, SavedBase> cells)
     {
         bool Free(int key) => !cells.TryGetValue(key, out var c) || c.blockerType == BlockerType.None;
-        for (var key = BoardConstants.BOARD_COLUMNS; key < BoardConstants.BOARD_ROWS * BoardConstants.BOARD_COLUMNS; key++)
-            if (Free(key) && Free(key - BoardConstants.BOARD_COLUMNS)) return true;
+        for (var key = GameConstant.BOARD_COLUMNS; key < GameConstant.BOARD_ROWS * GameConstant.BOARD_COLUMNS; key++)
+            if (Free(key) && Free(key - GameConstant.BOARD_COLUMNS)) return true;
         return false;
     }
 
     /// <summary>The first level a blocker kind may stand on.</summary>
     public static int FirstLevelOf(BlockerType type) => type switch
     {
-        BlockerType.Box1 or BlockerType.Box2 or BlockerType.Box3 => BoardConstants.levelBlockerIntros[0],
-        BlockerType.Toaster => BoardConstants.levelBlockerIntros[2],
-        BlockerType.Towel => BoardConstants.levelBlockerIntros[3],
-        BlockerType.MysteryBox => BoardConstants.START_MYSTERY_BOX_LEVEL,
-        BlockerType.AdTile => BoardConstants.START_AD_TILE_LEVEL,
+        BlockerType.Box1 or BlockerType.Box2 or BlockerType.Box3 => GameConstant.levelBlockerIntros[0],
+        BlockerType.Toaster => GameConstant.levelBlockerIntros[2],
+        BlockerType.Towel => GameConstant.levelBlockerIntros[3],
+        BlockerType.MysteryBox => GameConstant.START_MYSTERY_BOX_LEVEL,
+        BlockerType.AdTile => GameConstant.START_AD_TILE_LEVEL,
         _ => 1,
     };
 

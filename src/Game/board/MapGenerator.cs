@@ -18,8 +18,21 @@ public partial class MapGenerator : Component
 
     public MapConfigSO mapConfig = new();
 
+    /// <summary>The floor under the board: the table top.</summary>
+    public MeshRenderer? floorRenderer;
+
     /// <summary>The colour of the floor under the board ("_Color" of its material).</summary>
-    public Color FloorColor { get; private set; } = Color.White;
+    public Color FloorColor
+    {
+        get => floorRenderer?.Color ?? _floorColor;
+        private set
+        {
+            _floorColor = value;
+            if (floorRenderer is not null) floorRenderer.Color = value;
+        }
+    }
+
+    private Color _floorColor = Color.White;
 
     public (int row, int col) Size => (mapConfig.numberOfRow, mapConfig.numberOfCol);
 
@@ -32,7 +45,7 @@ public partial class MapGenerator : Component
             for (var c = 0; c < mapConfig.numberOfCol; c++)
             {
                 var position = GetBasePosition(r, c);
-                var key = c + r * BoardConstants.BOARD_COLUMNS;
+                var key = c + r * GameConstant.BOARD_COLUMNS;
                 var cell = InstantiateBase(key, position, Transform);
                 if (cellData is not null && cellData.TryGetValue(key, out var saved) && saved is not null)
                 {
@@ -62,9 +75,9 @@ public partial class MapGenerator : Component
     /// <summary>A cell from the template of its checkerboard square, unrotated.</summary>
     public Base InstantiateBase(int index, Vector3 position, Transform parent)
     {
-        var row = index / BoardConstants.BOARD_COLUMNS;
-        var column = index % BoardConstants.BOARD_COLUMNS;
-        if (basePrefabs.Length == 0) basePrefabs = BoardTemplates.CellTemplates();
+        var row = index / GameConstant.BOARD_COLUMNS;
+        var column = index % GameConstant.BOARD_COLUMNS;
+        if (basePrefabs.Length == 0) basePrefabs = BoardTemplates.CellTemplates(mapConfig);
         var template = basePrefabs[(row + column) % basePrefabs.Length];
         var go = template.Instantiate(position, Quaternion.Identity, parent);
         return go.GetComponent<Base>() ?? go.AddComponent<Base>();

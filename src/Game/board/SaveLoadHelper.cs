@@ -76,15 +76,15 @@ public static class SaveLoadHelper
     }
 
     /// <summary>
-    /// The level file a player level plays: past <see cref="BoardConstants.MAX_LEVEL"/> the files from
-    /// <see cref="BoardConstants.START_REPEAT_LEVEL"/> to the last one repeat (81 plays 40, 122 plays 40 again).
+    /// The level file a player level plays: past <see cref="GameConstant.MAX_LEVEL"/> the files from
+    /// <see cref="GameConstant.START_REPEAT_LEVEL"/> to the last one repeat (81 plays 40, 122 plays 40 again).
     /// </summary>
     public static int FoldLevel(int level)
     {
-        const int cycle = BoardConstants.MAX_LEVEL - BoardConstants.START_REPEAT_LEVEL + 1;
+        const int cycle = GameConstant.MAX_LEVEL - GameConstant.START_REPEAT_LEVEL + 1;
         // The same as subtracting the cycle while above the last file, without the loop.
-        if (level <= BoardConstants.MAX_LEVEL) return level;
-        return BoardConstants.START_REPEAT_LEVEL + (level - BoardConstants.START_REPEAT_LEVEL) % cycle;
+        if (level <= GameConstant.MAX_LEVEL) return level;
+        return GameConstant.START_REPEAT_LEVEL + (level - GameConstant.START_REPEAT_LEVEL) % cycle;
     }
 
     /// <summary>The name of the level file for a player level, the folded number in decimal.</summary>

@@ -87,7 +87,7 @@ public class SortManager
     /// <summary>Gathers colour <paramref name="currentTypeId"/> to the front of the chain <paramref name="matchTrays"/>.</summary>
     public void FillType(List<Tray> matchTrays, int currentTypeId, List<int> checks)
     {
-        var map = new MappingProcessor(matchTrays, BoardConstants.TRAY_CAPACITY) { onCupMove = m => onCupMoved?.Invoke(m) };
+        var map = new MappingProcessor(matchTrays, GameConstant.TRAY_CAPACITY) { onCupMove = m => onCupMoved?.Invoke(m) };
         var capacity = map.trayCapacity;
         var step = gameFeelConfig.cupMoveTimeStep;
         var total = map.TotalElement;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CartonCafe.Engine;
+using Libs.Scripts;
 using Main.Scripts.Manager;
 using Main.Scripts.Utils;
 
@@ -22,7 +23,7 @@ public enum TrayState
 /// </summary>
 public class Tray : Component
 {
-    public Cup[] cups = new Cup[BoardConstants.TRAY_CAPACITY];
+    public Cup[] cups = new Cup[GameConstant.TRAY_CAPACITY];
     public ICupsCollectedCounter? userData;
     public Base? basePlatform;
     public Template? effectConfettiPrefab;
@@ -44,7 +45,7 @@ public class Tray : Component
     public int waitMoveCounter;
     public bool HasProcessed { get; set; }
     public float moveDuration = 1f;
-    public IBoardTween? swapMoveTween;
+    public Tween? swapMoveTween;
 
     /// <summary>The carton made when the tray packs.</summary>
     public Carton? Carton { get; private set; }
@@ -75,7 +76,7 @@ public class Tray : Component
         return n;
     }
 
-    public bool IsFullEmptySlot() => GetNumberOfEmptySlot() == BoardConstants.TRAY_CAPACITY;
+    public bool IsFullEmptySlot() => GetNumberOfEmptySlot() == GameConstant.TRAY_CAPACITY;
 
     public bool CheckOccupiedSlotSmallerOrEqual(int amount)
     {
@@ -184,7 +185,7 @@ public class Tray : Component
                 gameManager?.MarkSurroundBlocker(Coordinate);
             }
             PlayFlyAnimation();
-            userData?.AddCupsCollected(BoardConstants.TRAY_CAPACITY);
+            userData?.AddCupsCollected(GameConstant.TRAY_CAPACITY);
             return TrayState.Full1Color;
         }
         SortNormalTray();
@@ -216,10 +217,12 @@ public class Tray : Component
     /// <summary>The packing: waits for the last cup, frees the cell, boxes the cups, scores and flies off.</summary>
     public void PlayFlyAnimation() => PackAsync().Forget("tray packing");
 
+    /// <summary>The running packing sequence, from the cups' rise to the fly-off.</summary>
+    public Sequence? PackingSequence { get; private set; }
+
     private async Task PackAsync()
     {
         isStatic = false;
-        var motion = BoardPresentation.Motion;
 
         // 1. The cups still flying in at this moment must land first. The wait is a check made once a frame
         // by the frame loop, never on the spot, so the cell stays on its way out until then.
@@ -235,35 +238,45 @@ public class Tray : Component
         // 3.-4. The carton, and the cups rising one after another.
         if (cartonPrefab is not null) Carton = cartonPrefab.Instantiate<Carton>(Transform);
         for (var i = 0; i < cups.Length; i++) cups[i].MoveUp(height, i, delayTime * i);
+        PackingSequence = BuildPackingSequence();
+    }
 
-        // 5.-6. The cups drop into the carton.
-        await Tasks.Delay(delayTime * 5 + 0.35f, this);
-        foreach (var c in cups)
-            if (Carton is not null) c.MoveDown(Carton.Transform);
-        BoardPresentation.Sound.PlayBoxClose();
-
-        // 7.-8. The carton closes, scores, winds up and flies off to its side.
-        await Tasks.Delay(1f / 15f, this);
-        trayVisual?.SetActive(false);
+    /// <summary>
+    /// Steps 5 to 8 of the packing on one timeline: the cups drop into the carton once the last one is up, the
+    /// plate goes, the carton closes, the tray scores, winds up and flies off to its side, and is destroyed.
+    /// </summary>
+    private Sequence BuildPackingSequence()
+    {
         var p = Transform.Position;
-        if (Carton is not null) await Carton.PlayAnimation();
-        if (IsDestroying) return;
-        gameManager?.ScorePoint(cups[0].typeId, p + new Vector3(0f, 2f, 0f));
         var right = p.X >= 0f;
-        await Task.WhenAll(
-            motion.MoveX(Transform, right ? p.X - 0.5f : p.X + 0.5f, 0.3f).Completion,
-            motion.Rotate(Transform, new Vector3(0f, 0f, right ? -14f : 14f), 0.3f).Completion);
-        await Task.WhenAll(
-            motion.MoveX(Transform, right ? p.X + 10f : p.X - 10f, 1f).Completion,
-            motion.Rotate(Transform, Vector3.Zero, 1f).Completion);
-        Destroy();
+        var sequence = Tweens.Sequence();
+        sequence.AppendInterval(delayTime * 5 + 0.35f);
+        sequence.AppendCallback(DropCupsIntoCarton);
+        sequence.AppendInterval(1f / 15f);
+        sequence.AppendCallback(() => trayVisual?.SetActive(false));
+        if (Carton is not null) sequence.Append(Carton.PlayAnimation());
+        sequence.AppendCallback(() => gameManager?.ScorePoint(cups[0].typeId, p + new Vector3(0f, 2f, 0f)));
+        sequence.Append(Transform.TweenMoveX(right ? p.X - 0.5f : p.X + 0.5f, 0.3f));
+        sequence.Join(Transform.TweenRotate(new Vector3(0f, 0f, right ? -14f : 14f), 0.3f));
+        sequence.Append(Transform.TweenMoveX(right ? p.X + 10f : p.X - 10f, 1f));
+        sequence.Join(Transform.TweenRotate(Vector3.Zero, 1f));
+        sequence.OnComplete(Destroy);
+        sequence.SetLink(GameObject);
+        return sequence;
+    }
+
+    private void DropCupsIntoCarton()
+    {
+        if (Carton is not null)
+            foreach (var c in cups) c.MoveDown(Carton.Transform);
+        AudioManager.Instance.PlaySoundFX(SoundFX.BoxClose, false);
     }
 
     /// <summary>The empty tray shrinks away over 0.5 s.</summary>
     public void PlayFlyDownAnimation()
     {
         isStatic = false;
-        BoardPresentation.Motion.Scale(Transform, Vector3.Zero, 0.5f).OnComplete(Destroy);
+        Transform.TweenScale(Vector3.Zero, 0.5f).OnComplete(Destroy);
     }
 
     public void Destroy()
@@ -288,7 +301,7 @@ public class Tray : Component
     /// <summary>Lifts the tray to world height <paramref name="yPos"/>, then calls <paramref name="onComplete"/>.</summary>
     public void MoveSwap(float yPos, float moveDuration, Action onComplete)
     {
-        swapMoveTween = BoardPresentation.Motion.MoveY(Transform, yPos, moveDuration).OnComplete(onComplete);
+        swapMoveTween = Transform.TweenMoveY(yPos, moveDuration).OnComplete(onComplete);
     }
 
     public void MoveSwapDown(float yPos, float moveDuration, Action onComplete)

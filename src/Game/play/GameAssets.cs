@@ -52,9 +52,9 @@ public sealed class GameAssets
     /// <summary>A level played in place of the stored one (see <see cref="GameManager.levelOverride"/>); cleared by a win.</summary>
     public int? levelOverride;
 
-    /// <summary>Makes the blockers of a level's board; for each load of the level scene.</summary>
-    public Func<GameManager, CupSpawner, Transform, IBlockerSpawner> blockerSpawnerFactory = (_, _, _) => new InertBlockerSpawner();
+    /// <summary>Makes the blockers of a level's board in place of the game's own (checks of the board use it); null for the game's.</summary>
+    public Func<GameManager, CupSpawner, Transform, IBlockerSpawner>? blockerSpawnerFactory;
 
-    /// <summary>The grass of a cell; the stand-in grass until the real one is there.</summary>
-    public Func<Template?> grassTemplate = () => StandInGrass.Template;
+    /// <summary>The grass of a cell in place of the game's own; null for the game's.</summary>
+    public Func<Template?>? grassTemplate;
 }

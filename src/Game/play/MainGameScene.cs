@@ -2,6 +2,7 @@ using System.Numerics;
 using CartonCafe.Engine;
 using Main.Scripts.Entity;
 using Main.Scripts.UIScript;
+using Main.Scripts.Utils;
 
 namespace Main.Scripts.Manager;
 
@@ -16,9 +17,6 @@ public static class MainGameScene
     /// <summary>Layer of the offered pieces.</summary>
     public const int GRAB_NUMBER_LAYER = 8;
 
-    public static readonly Color TableColor = Color.FromHex("#D9A66B");
-    public static readonly Color BackgroundColor = Color.FromHex("#F3D9B1");
-
     /// <summary>Builds the scene's objects; the level itself is set up by the controller on the first frame.</summary>
     public static void Build(Scene scene)
     {
@@ -27,16 +25,12 @@ public static class MainGameScene
 
         var cameraObject = new GameObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
-        camera.Background = BackgroundColor;
-        camera.FarClip = 400f;
-        cameraObject.AddComponent<LevelCamera>().FitArea(assets.mapConfig);
-        host.Rendering.Light = new LightSetup(Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f)),
-            new Color(1f, 0.96f, 0.9f), new Color(0.6f, 0.56f, 0.52f), 0.35f);
-
-        BuildTable(assets);
+        BoardCamera.Frame(camera);
+        cameraObject.AddComponent<CameraFit>();
 
         var board = new GameObject("Board");
         var templates = new BoardTemplates(assets.mapConfig, assets.gameFeelConfig);
+        var table = templates.Table.Instantiate(board.Transform);
         var cupSpawner = board.AddComponent<CupSpawner>();
         cupSpawner.cupPrefabs = templates.Cups;
         cupSpawner.mapConfig = assets.mapConfig;
@@ -45,7 +39,9 @@ public static class MainGameScene
         map.basePrefabs = templates.Cells;
         map.cupSpawner = cupSpawner;
         map.gameConfig = assets.gameConfig;
-        map.grassPrefab = assets.grassTemplate();
+        map.floorRenderer = table.Transform.Find("Wood")?.GameObject.GetComponent<MeshRenderer>();
+        var blockerLooks = new BlockerTemplates(templates.Tray, AudioManagerBlockerSound.Instance);
+        map.grassPrefab = assets.grassTemplate is { } grass ? grass() : blockerLooks.Grass;
         map.grabItemPrefab = PieceTemplate(templates, assets);
         var trays = new GameObject("Trays", board.Transform);
 
@@ -57,7 +53,15 @@ public static class MainGameScene
         var screen = UIGamePlay.Create(manager, input, assets.userData);
 
         map.gameManager = manager;
-        map.blockerSpawner = assets.blockerSpawnerFactory(manager, cupSpawner, map.Transform);
+        if (assets.blockerSpawnerFactory is { } makeSpawner) map.blockerSpawner = makeSpawner(manager, cupSpawner, map.Transform);
+        else
+        {
+            var spawner = board.AddComponent<BlockerSpawner>();
+            spawner.UseTemplates(blockerLooks);
+            spawner.gameManager = manager;
+            spawner.cupSpawner = cupSpawner;
+            map.blockerSpawner = spawner;
+        }
 
         input.trayContainer = trays.Transform;
         input.userData = assets.userData;
@@ -78,7 +82,6 @@ public static class MainGameScene
         manager.stageVisualHandler = visuals;
         manager.levelOverride = assets.levelOverride;
 
-        managers.AddComponent<StandInLooks>();
         var parts = managers.AddComponent<LevelSceneObjects>();
         parts.templates = templates;
         parts.camera = camera;
@@ -109,20 +112,4 @@ public static class MainGameScene
         item.gameConfig = assets.gameConfig;
         item.gameFeelConfig = assets.gameFeelConfig;
     });
-
-    /// <summary>The café table the board stands on, reaching under the offer row.</summary>
-    private static void BuildTable(GameAssets assets)
-    {
-        var cfg = assets.mapConfig;
-        var table = new GameObject("Table");
-        var width = cfg.baseOffsetX * cfg.numberOfCol + 0.5f;
-        var back = cfg.baseOffsetVector.Z + 0.5f;
-        var front = cfg.grabItemOffset.Z - 1.2f;
-        var depth = back - front;
-        table.Transform.Position = new Vector3(cfg.baseOffsetVector.X + cfg.baseOffsetX * (cfg.numberOfCol - 1) * 0.5f,
-            cfg.baseOffsetVector.Y - 0.62f, (back + front) * 0.5f);
-        var renderer = table.AddComponent<MeshRenderer>();
-        renderer.Mesh = MeshBuilder.RoundedRectSlab(width, depth, 0.4f, 0.5f);
-        renderer.Color = TableColor;
-    }
 }

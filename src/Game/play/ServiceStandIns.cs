@@ -52,6 +52,15 @@ public class ADBridge
     public virtual void CheckLoadReward() { }
 }
 
+/// <summary>The rewarded ads of the board's blockers, shown through the game's ad facade.</summary>
+public sealed class ADBridgeRewardedAds : IRewardedAds
+{
+    public static readonly ADBridgeRewardedAds Instance = new();
+
+    public void ShowRewarded(string placement, Action? onCompleted, Action? onFailed = null) =>
+        ADBridge.instance.ShowRewarded(placement, onCompleted, onFailed);
+}
+
 /// <summary>Stand-in for the analytics events until they are built: every call does nothing.</summary>
 public static class GameEventTracker
 {

@@ -15,7 +15,10 @@ public static class SceneCatalog
         // One line per scene; the first one added is where the game opens.
         Add(MainGameScene.NAME, MainGameScene.Build);
         Add(Main.Scripts.Shell.DemoScene.Name, Main.Scripts.Shell.DemoScene.Build);
+        Add(Main.Scripts.UIScript.WidgetsShowcase.Name, Main.Scripts.UIScript.WidgetsShowcase.Build);
         Add(PlaceholderScene.NAME, PlaceholderScene.Build);
+        Add(BlockerPreviewScene.Name, BlockerPreviewScene.Build);
+        Add(BoardPreview.SceneName, BoardPreview.Build);
     }
 
     /// <summary>The scene the game opens on.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using CartonCafe.Engine;
 using Main.Scripts.Utils;
 
@@ -135,5 +136,69 @@ public static class ToolUtils
 
     public static List<T> RemoveDuplicates<T>(List<T> arr) => arr.Distinct().ToList();
 
+    /// <summary>
+    /// Makes <paramref name="btn"/> refuse taps for <paramref name="duration"/> seconds of game time (a guard
+    /// against double requests), then interactable again. The re-enabling dies with <paramref name="host"/>.
+    /// </summary>
+    public static DelayRoutine DisableRequestBtnTemp(Component? host, Button? btn, float duration = DEFAULT_REQUEST_LOCK)
+    {
+        if (btn is null || btn.IsDestroying)
+        {
+            Log.Warning("RedFlag no button to lock");
+            var none = new DelayRoutine(host);
+            none.Stop();
+            return none;
+        }
+        btn.Interactable = false;
+        return DelayFunction(host, () => { if (btn.Exists()) btn.Interactable = true; }, duration);
+    }
+
+    /// <summary>How long <see cref="DisableRequestBtnTemp"/> locks a button when no time is given.</summary>
+    public const float DEFAULT_REQUEST_LOCK = 0.5f;
+
+    /// <summary>Whether the pointer (or the touch that just began) is over a UI element.</summary>
+    public static bool IsPointerOverGameObject()
+    {
+        var host = EngineHost.Current;
+        if (host is null) return false;
+        var input = host.Input;
+        if (input.CurrentTouch is { Phase: TouchPhase.Began } touch) return host.Ui.IsPointerOverUi(touch.Position);
+        return host.Ui.IsPointerOverUi(input.PointerPosition);
+    }
+
+    /// <summary>The vector <paramref name="v"/> turned by <paramref name="angle"/> degrees about <paramref name="axis"/>.</summary>
+    public static Vector3 GetVectorByRotateVectorWithAngle(Vector3 v, float angle, Vector3 axis)
+    {
+        if (axis.LengthSquared() < 1e-12f) return v;
+        return Vector3.Transform(v, Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle * MathX.Deg2Rad));
+    }
+
+    /// <summary>Adds an entry of the given kind with the action to the control's <see cref="EventTrigger"/> (made when missing).</summary>
+    public static void AddTriggersEvents(Component? selectable, EventTriggerType type, Action<PointerEventData>? action)
+    {
+        if (selectable is null || selectable.IsDestroying || action is null) return;
+        var trigger = selectable.GetComponent<EventTrigger>() ?? selectable.GameObject.AddComponent<EventTrigger>();
+        trigger.Add(type, action);
+    }
+
+    // Left out on purpose: navigation-mesh helpers (the game has no navigation mesh), and the banner size,
+    // screen density and OS API level helpers (the desktop build has no ad banner or phone OS to ask).
+
     private static Random GameRandom => EngineHost.Current?.Random ?? Random.Shared;
+}
+
+/// <summary>One edge inset of a UI rectangle at a time.</summary>
+public static class RectTransformExtensions
+{
+    /// <summary>Left edge <paramref name="left"/> in from the left anchor.</summary>
+    public static void SetLeft(this RectTransform rt, float left) => rt.OffsetMin = rt.OffsetMin with { X = left };
+
+    /// <summary>Right edge <paramref name="right"/> in from the right anchor.</summary>
+    public static void SetRight(this RectTransform rt, float right) => rt.OffsetMax = rt.OffsetMax with { X = -right };
+
+    /// <summary>Top edge <paramref name="top"/> down from the top anchor.</summary>
+    public static void SetTop(this RectTransform rt, float top) => rt.OffsetMax = rt.OffsetMax with { Y = -top };
+
+    /// <summary>Bottom edge <paramref name="bottom"/> up from the bottom anchor.</summary>
+    public static void SetBottom(this RectTransform rt, float bottom) => rt.OffsetMin = rt.OffsetMin with { Y = bottom };
 }

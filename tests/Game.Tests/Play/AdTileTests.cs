@@ -14,8 +14,7 @@ public sealed class AdTileTests
 
     private static LevelFixture Start(AdAnswer answer, out ScriptedAds ads)
     {
-        var f = new LevelFixture(1, new Dictionary<int, string> { [1] = AdLevel },
-            setup: a => a.blockerSpawnerFactory = (_, _, _) => new TestBlockerSpawner(new List<string>()));
+        var f = new LevelFixture(1, new Dictionary<int, string> { [1] = AdLevel });
         ads = new ScriptedAds { Answer = answer };
         ADBridge.instance = ads;
         return f;

@@ -50,8 +50,7 @@ public sealed class LoseAndReviveTests
     {
         var level = LevelFixture.LevelJson(new Dictionary<int, (BlockerType, bool)> { [22] = (BlockerType.AdTile, false) },
             (new[] { CupType.Cream, CupType.Pink }, new[] { (GameObjective.Orange, 9) }));
-        using var f = Plain(new Dictionary<int, string> { [1] = level },
-            a => a.blockerSpawnerFactory = (_, _, _) => new TestBlockerSpawner(new List<string>()));
+        using var f = Plain(new Dictionary<int, string> { [1] = level });
         f.FillBoardExcept();
         Assert.True(f.Cell(22).IsAdBlockerBase);
         Assert.True(f.Manager.IsGameLose());

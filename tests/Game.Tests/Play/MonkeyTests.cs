@@ -18,8 +18,7 @@ public sealed class MonkeyTests
     [Fact]
     public void Twenty_thousand_frames_of_random_input_keep_the_board_consistent()
     {
-        using var f = new LevelFixture(Levels[0], seed: 7,
-            setup: a => a.blockerSpawnerFactory = (_, _, _) => new TestBlockerSpawner(new List<string>()));
+        using var f = new LevelFixture(Levels[0], seed: 7);
         var rng = new Random(12345);
         var cups = new CupLedger();
         var pressed = false;

@@ -53,33 +53,7 @@ internal sealed class ScriptedAds : ADBridge
     }
 }
 
-/// <summary>
-/// An ad tile as the board sees one: it moves its cell to the ad-tile layer, and one opening puts the cell back on
-/// the cell layer and frees it. Every other kind of blocker is inert and writes its hits into the log.
-/// </summary>
-internal sealed class TestAdBlocker : Component, IBlocker
-{
-    public Base? cell;
-    public BlockerType Type => BlockerType.AdTile;
-
-    public void SetBase(Base b)
-    {
-        cell = b;
-        b.SetBaseLayer(GameConstant.AD_NUMBER_LAYER);
-    }
-
-    public void ProcessOpening()
-    {
-        if (cell is null) return;
-        cell.SetBaseLayer(GameConstant.BASE_NUMBER_LAYER);
-        cell.ClearBlocker();
-        cell = null;
-        Destroy(GameObject);
-    }
-
-    public void Destroy() { }
-}
-
+/// <summary>A blocker that opens for nothing and writes its hits and its removal into a log.</summary>
 internal sealed class LoggingBlocker : Component, IBlocker
 {
     public List<string> log = new();
@@ -96,7 +70,7 @@ internal sealed class LoggingBlocker : Component, IBlocker
     }
 }
 
-/// <summary>Ad tiles that open, and logging blockers of every other kind.</summary>
+/// <summary>Logging blockers of every kind.</summary>
 internal sealed class TestBlockerSpawner(List<string> log) : IBlockerSpawner
 {
     public IBlocker? SpawnABlocker(BlockerType t, Transform parent, System.Numerics.Vector3 spawnPos)
@@ -104,7 +78,6 @@ internal sealed class TestBlockerSpawner(List<string> log) : IBlockerSpawner
         if (t is <= BlockerType.None or > BlockerType.AdTile) return null;
         var go = new GameObject("Blocker " + t, parent);
         go.Transform.Position = spawnPos;
-        if (t == BlockerType.AdTile) return go.AddComponent<TestAdBlocker>();
         var b = go.AddComponent<LoggingBlocker>();
         b.Type = t;
         b.log = log;

@@ -72,12 +72,20 @@ public sealed class WholeLevelTests
                 if (cells.Any(c => c.IsAdBlockerBase)) continue;
                 var score = 0;
                 for (var i = 0; i < cells.Count && i < piece.Trays.Count; i++)
+                {
                     score += Affinity(piece.Trays[i].tray, f.Manager.GetAdjacentBase(cells[i].Coordinate));
+                    // Grass goes only with a tray packed on it: cover it while the stage asks for grass.
+                    if (cells[i].hasGrass && WantsGrass(f)) score += 6;
+                }
                 if (best is null || score > best.Value.score) best = (place, cell.Key, score);
             }
         }
         return best is { } b ? (b.place, b.cell) : null;
     }
+
+    private static bool WantsGrass(LevelFixture f) =>
+        f.Manager.currentStage < f.Manager.Stages.Count
+        && f.Manager.Stages[f.Manager.currentStage].stageMissions.Any(m => m.objective == Main.Scripts.GameObjective.Grass && m.amount > 0);
 
     // Cups of the tray's colours in the trays around, weighted by how many of each colour the tray has.
     private static int Affinity(Tray tray, List<Base> around)

@@ -1,0 +1,70 @@
+using System.Numerics;
+using CartonCafe.Engine;
+using Main.Scripts.Manager;
+
+namespace Main.Scripts.Entity;
+
+/// <summary>
+/// A patch of grass on a cell, lying under whatever stands there. Its leaves shake when a piece hovers over
+/// it; packing a tray that stands on it (or a rocket) clears it for one grass point.
+/// </summary>
+public sealed class Grass : Component, IGrass
+{
+    /// <summary>The tufts that shake.</summary>
+    public Transform[] shakeLeaves = Array.Empty<Transform>();
+
+    public float duration = 0.2f;
+    public float strength = 1f;
+    public ILevelController? gameManager;
+
+    /// <summary>The running shake, if any.</summary>
+    public Tween? animationTween;
+
+    /// <summary>Leaves flying off when the grass is cleared.</summary>
+    public Template? effectLeavesPrefab;
+
+    public IBlockerSound sound = SilentBlockerSound.Instance;
+
+    private Vector3[] _rest = Array.Empty<Vector3>();
+    private bool _cleared;
+
+    /// <summary>Shakes played so far.</summary>
+    public int ShakeCount { get; private set; }
+
+    public void Initialize(ILevelController gManager) => gameManager = gManager;
+
+    /// <summary>Remembers where the leaves rest; call it once they are in place.</summary>
+    public void CaptureRest() => _rest = shakeLeaves.Select(l => l.LocalPosition).ToArray();
+
+    public void Shake()
+    {
+        if (_cleared) return;
+        StopShake();
+        var s = Tweens.Sequence();
+        s.SetLink(GameObject);
+        foreach (var leaf in shakeLeaves)
+            s.Join(leaf.TweenShakePosition(duration, strength, 10, 90f, fadeOut: true));
+        animationTween = s;
+        ShakeCount++;
+        sound.PlayGrassSound();
+    }
+
+    public void ScorePointThenDestroy()
+    {
+        if (_cleared) return;
+        _cleared = true;
+        StopShake();
+        gameManager?.ScorePoint((int)GameObjective.Grass, Transform.Position);
+        effectLeavesPrefab?.Instantiate(Transform.Position, Quaternion.Identity);
+        Destroy(GameObject);
+    }
+
+    /// <summary>Stops a running shake and puts every leaf back where it rests, so shakes never drift.</summary>
+    private void StopShake()
+    {
+        animationTween?.Kill();
+        animationTween = null;
+        if (_rest.Length != shakeLeaves.Length) return;
+        for (var i = 0; i < shakeLeaves.Length; i++) shakeLeaves[i].LocalPosition = _rest[i];
+    }
+}
