@@ -432,6 +432,7 @@ public partial class GameManager : Component, IBlockerHost
     public void LoadLevel(int level)
     {
         userData.level.Value = level;
+        GameAssets.For(Host).levelOverride = null;
         ScenesManager.Instance.LoadSceneGamePlay();
     }
 }

@@ -145,6 +145,12 @@ public partial class InputHandler : Component
             case TouchPhase.Moved:
             case TouchPhase.Stationary:
                 if (!hasSelected) return;
+                // The held piece may have been taken away meanwhile (a revive replaced the row): the drag is over.
+                if (cachedGrabItem is not { } held || !held.Exists() || held.IsLeaving || held.IsTaken)
+                {
+                    hasSelected = false;
+                    return;
+                }
                 MovePiece(touch.Position);
                 HighlightCells();
                 break;

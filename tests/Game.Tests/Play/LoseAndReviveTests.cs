@@ -138,6 +138,23 @@ public sealed class LoseAndReviveTests
     }
 
     [Fact]
+    public void A_piece_held_while_its_row_is_replaced_slides_out_and_no_longer_follows_the_finger()
+    {
+        using var f = Plain();
+        var held = f.Piece(0)!;
+        f.Down(f.ScreenOf(held.Transform.Position));
+        f.MoveTo(f.AimAt(9));
+        f.Manager.ResetAllGrabItems();
+        Assert.True(held.IsLeaving);
+        f.MoveTo(f.AimAt(14));
+        Assert.False(f.Input.hasSelected);
+        f.Up();
+        f.StepSeconds(0.8f);
+        Assert.True(held.IsDestroyed);
+        Assert.All(f.Manager.allBases, b => Assert.Equal(BaseState.Available, b.State));
+    }
+
+    [Fact]
     public void A_re_roll_on_a_stuck_board_clears_one_cell()
     {
         using var f = Plain();
