@@ -33,7 +33,7 @@ public static class MeshBuilder
     public static Mesh Box(Vector3 size)
     {
         RequirePositive(size, nameof(size));
-        var b = new Builder();
+        var b = new MeshWriter();
         var h = size * 0.5f;
         foreach (var (n, u, v) in Faces)
         {
@@ -67,7 +67,7 @@ public static class MeshBuilder
         // Each face covers half of every quarter-round edge it borders: the other half belongs to the
         // neighbouring face, and both meet at 45 degrees along the same row of vertices.
         var steps = Math.Max(1, (segments + 1) / 2);
-        var b = new Builder();
+        var b = new MeshWriter();
         var us = new List<float>();
         var vs = new List<float>();
         foreach (var (n, u, v) in Faces)
@@ -111,7 +111,7 @@ public static class MeshBuilder
         if (radiusBottom < Epsilon && radiusTop < Epsilon)
             throw new ArgumentException("A cylinder needs a radius above zero at one end at least", nameof(radiusBottom));
 
-        var b = new Builder();
+        var b = new MeshWriter();
         var slope = radiusBottom - radiusTop;
         Vector3 SideNormal(float angle) => Vector3.Normalize(Radial(angle) * height + Vector3.UnitY * slope);
 
@@ -153,7 +153,7 @@ public static class MeshBuilder
         RequirePositive(radius, nameof(radius));
         RequireAtLeast(segments, 3, nameof(segments));
         RequireAtLeast(rings, 2, nameof(rings));
-        var b = new Builder();
+        var b = new MeshWriter();
         var index = new int[rings + 1, segments + 1];
         for (var r = 0; r <= rings; r++)
         {
@@ -189,7 +189,7 @@ public static class MeshBuilder
     {
         RequirePositive(radius, nameof(radius));
         RequireAtLeast(segments, 3, nameof(segments));
-        var b = new Builder();
+        var b = new MeshWriter();
         AddCap(b, radius, 0f, segments, Vector3.UnitY);
         return b.Build("Disc");
     }
@@ -199,7 +199,7 @@ public static class MeshBuilder
     {
         RequirePositive(width, nameof(width));
         RequirePositive(depth, nameof(depth));
-        var b = new Builder();
+        var b = new MeshWriter();
         float hw = width * 0.5f, hd = depth * 0.5f;
         var up = Vector3.UnitY;
         var i0 = b.Add(new Vector3(-hw, 0, -hd), up, new Vector2(0, 1));
@@ -218,7 +218,7 @@ public static class MeshBuilder
     {
         RequirePositive(width, nameof(width));
         RequirePositive(height, nameof(height));
-        var b = new Builder();
+        var b = new MeshWriter();
         float hw = width * 0.5f, hh = height * 0.5f;
         foreach (var n in new[] { -Vector3.UnitZ, Vector3.UnitZ })
         {
@@ -241,7 +241,7 @@ public static class MeshBuilder
         RequirePositive(tube, nameof(tube));
         RequireAtLeast(segments, 3, nameof(segments));
         RequireAtLeast(sides, 3, nameof(sides));
-        var b = new Builder();
+        var b = new MeshWriter();
         var row = sides + 1;
         for (var i = 0; i <= segments; i++)
         {
@@ -305,7 +305,7 @@ public static class MeshBuilder
         var total = length[^1];
         var cosHard = MathF.Cos(MathF.Max(0f, hardAngle) * MathX.Deg2Rad);
 
-        var b = new Builder();
+        var b = new MeshWriter();
         // Rings of vertices per profile point: the one the segment below ends on, and the one the segment
         // above starts from. They are the same ring unless the profile turns sharply there.
         var ringIn = new int[pts.Count];
@@ -375,7 +375,7 @@ public static class MeshBuilder
         for (var i = 0; i < count; i++)
             perimeter[i + 1] = perimeter[i] + Vector2.Distance(outline[i].P, outline[(i + 1) % count].P);
 
-        var b = new Builder();
+        var b = new MeshWriter();
         // Walls: a bottom and a top vertex per outline point.
         var wall = b.Count;
         for (var i = 0; i <= count; i++)
@@ -502,7 +502,7 @@ public static class MeshBuilder
         list[0] = -half; list[^1] = half;
     }
 
-    private static void AddCap(Builder b, float radius, float y, int segments, Vector3 face)
+    private static void AddCap(MeshWriter b, float radius, float y, int segments, Vector3 face)
     {
         var centre = b.Add(new Vector3(0, y, 0), face, new Vector2(0.5f, 0.5f));
         var ring = b.Count;
@@ -515,7 +515,7 @@ public static class MeshBuilder
             b.TriFacing(centre, ring + i, ring + (i + 1) % segments, face);
     }
 
-    private static int AddRing(Builder b, Vector2 point, Vector2 normal, int segments, float v)
+    private static int AddRing(MeshWriter b, Vector2 point, Vector2 normal, int segments, float v)
     {
         var first = b.Count;
         for (var i = 0; i <= segments; i++)
@@ -546,59 +546,73 @@ public static class MeshBuilder
     {
         if (v < min) throw new ArgumentOutOfRangeException(name, v, $"Must be at least {min}");
     }
+}
 
-    /// <summary>Vertex and index lists that grow while a shape is built.</summary>
-    private sealed class Builder
+/// <summary>
+/// Vertex and index lists that grow while a shape is built, with triangles turned to face the way
+/// they are told. Colours are optional: a writer that was given none makes a mesh without them.
+/// </summary>
+public sealed class MeshWriter
+{
+    private readonly List<Vector3> _positions = new();
+    private readonly List<Vector3> _normals = new();
+    private readonly List<Vector2> _uvs = new();
+    private readonly List<Color> _colors = new();
+    private readonly List<int> _indices = new();
+
+    public int Count => _positions.Count;
+
+    public int Add(Vector3 position, Vector3 normal, Vector2 uv)
     {
-        private readonly List<Vector3> _positions = new();
-        private readonly List<Vector3> _normals = new();
-        private readonly List<Vector2> _uvs = new();
-        private readonly List<int> _indices = new();
+        _positions.Add(position); _normals.Add(normal); _uvs.Add(uv);
+        return _positions.Count - 1;
+    }
 
-        public int Count => _positions.Count;
+    /// <summary>Adds a coloured vertex; its texture coordinate is its position seen from above.</summary>
+    public int Add(Vector3 position, Vector3 normal, Color color)
+    {
+        while (_colors.Count < _positions.Count) _colors.Add(Color.White);
+        _colors.Add(color);
+        return Add(position, normal, new Vector2(position.X, position.Z));
+    }
 
-        public int Add(Vector3 position, Vector3 normal, Vector2 uv)
+    /// <summary>Adds a triangle whose front faces <paramref name="outward"/>.</summary>
+    public void TriFacing(int a, int b, int c, Vector3 outward)
+    {
+        var n = Vector3.Cross(_positions[c] - _positions[a], _positions[b] - _positions[a]);
+        if (Vector3.Dot(n, outward) >= 0) { _indices.Add(a); _indices.Add(b); _indices.Add(c); }
+        else { _indices.Add(a); _indices.Add(c); _indices.Add(b); }
+    }
+
+    /// <summary>Adds a quad (corners in order around it) whose front faces <paramref name="outward"/>.</summary>
+    public void QuadFacing(int a, int b, int c, int d, Vector3 outward)
+    {
+        // The cross of the diagonals is the quad's area normal, reliable even for a thin quad.
+        var n = Vector3.Cross(_positions[d] - _positions[b], _positions[c] - _positions[a]);
+        if (Vector3.Dot(n, outward) >= 0)
         {
-            _positions.Add(position); _normals.Add(normal); _uvs.Add(uv);
-            return _positions.Count - 1;
+            _indices.Add(a); _indices.Add(b); _indices.Add(c);
+            _indices.Add(a); _indices.Add(c); _indices.Add(d);
         }
-
-        /// <summary>Adds a triangle whose front faces <paramref name="outward"/>.</summary>
-        public void TriFacing(int a, int b, int c, Vector3 outward)
+        else
         {
-            var n = Vector3.Cross(_positions[c] - _positions[a], _positions[b] - _positions[a]);
-            if (Vector3.Dot(n, outward) >= 0) { _indices.Add(a); _indices.Add(b); _indices.Add(c); }
-            else { _indices.Add(a); _indices.Add(c); _indices.Add(b); }
+            _indices.Add(a); _indices.Add(c); _indices.Add(b);
+            _indices.Add(a); _indices.Add(d); _indices.Add(c);
         }
+    }
 
-        /// <summary>Adds a quad (corners in order around it) whose front faces <paramref name="outward"/>.</summary>
-        public void QuadFacing(int a, int b, int c, int d, Vector3 outward)
+    public Mesh Build(string name)
+    {
+        if (_colors.Count > 0) while (_colors.Count < _positions.Count) _colors.Add(Color.White);
+        var mesh = new Mesh(name)
         {
-            // The cross of the diagonals is the quad's area normal, reliable even for a thin quad.
-            var n = Vector3.Cross(_positions[d] - _positions[b], _positions[c] - _positions[a]);
-            if (Vector3.Dot(n, outward) >= 0)
-            {
-                _indices.Add(a); _indices.Add(b); _indices.Add(c);
-                _indices.Add(a); _indices.Add(c); _indices.Add(d);
-            }
-            else
-            {
-                _indices.Add(a); _indices.Add(c); _indices.Add(b);
-                _indices.Add(a); _indices.Add(d); _indices.Add(c);
-            }
-        }
-
-        public Mesh Build(string name)
-        {
-            var mesh = new Mesh(name)
-            {
-                Vertices = _positions.ToArray(),
-                Normals = _normals.ToArray(),
-                Uvs = _uvs.ToArray(),
-                Indices = _indices.ToArray(),
-            };
-            mesh.RecalculateBounds();
-            return mesh;
-        }
+            Vertices = _positions.ToArray(),
+            Normals = _normals.ToArray(),
+            Uvs = _uvs.ToArray(),
+            Colors = _colors.ToArray(),
+            Indices = _indices.ToArray(),
+        };
+        mesh.RecalculateBounds();
+        return mesh;
     }
 }

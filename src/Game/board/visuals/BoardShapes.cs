@@ -25,7 +25,7 @@ public static class BoardShapes
         int cornerSegments = 6, bool capBottom = true, bool capTop = true, float hardAngle = 35f)
     {
         if (profile.Count < 2) throw new ArgumentException("A profile needs two steps at least", nameof(profile));
-        var b = new ShapeMesh();
+        var b = new MeshWriter();
         var segments = profile.Count - 1;
         var dirs = new Vector2[segments];
         var normals = new Vector2[segments];
@@ -70,7 +70,7 @@ public static class BoardShapes
                 var j = (i + 1) % count;
                 var mid = (outline[i].N + outline[j].N) * 0.5f;
                 var outward = new Vector3(mid.X * normals[k].X, normals[k].Y, mid.Y * normals[k].X);
-                b.Quad(s + i, s + j, e + j, e + i, outward);
+                b.QuadFacing(s + i, s + j, e + j, e + i, outward);
             }
         }
         if (capBottom) Cap(b, profile[0], halfWidth, halfDepth, cornerRadius, cornerSegments, -Vector3.UnitY, outline);
@@ -78,13 +78,13 @@ public static class BoardShapes
         return b.Build("RoundedRectProfile");
     }
 
-    private static void Cap(ShapeMesh b, ProfileStep step, float hw, float hd, float r, int seg, Vector3 face, List<(Vector2 P, Vector2 N)> outline)
+    private static void Cap(MeshWriter b, ProfileStep step, float hw, float hd, float r, int seg, Vector3 face, List<(Vector2 P, Vector2 N)> outline)
     {
         RoundedRect(hw + step.Offset, hd + step.Offset, r + step.Offset, seg, outline);
         var centre = b.Add(new Vector3(0, step.Y, 0), face, step.Color);
         var ring = b.Count;
         foreach (var (p, _) in outline) b.Add(new Vector3(p.X, step.Y, p.Y), face, step.Color);
-        for (var i = 0; i < outline.Count; i++) b.Tri(centre, ring + i, ring + (i + 1) % outline.Count, face);
+        for (var i = 0; i < outline.Count; i++) b.TriFacing(centre, ring + i, ring + (i + 1) % outline.Count, face);
     }
 
     /// <summary>The outline of a rounded rectangle, counter-clockwise from +X, with outward normals (radius kept above zero).</summary>
@@ -116,7 +116,7 @@ public static class BoardShapes
     public static Mesh WrapOnCup(IReadOnlyList<Vector2> triangles, float size, float centreY, float facing,
         Func<float, float> radiusAt, float lift, Color color)
     {
-        var b = new ShapeMesh();
+        var b = new MeshWriter();
         var centreAngle = facing * MathX.Deg2Rad;
         Vector3 Place(Vector2 q, out Vector3 normal)
         {
@@ -137,7 +137,7 @@ public static class BoardShapes
             var ia = b.Add(pa, na, color);
             var ib = b.Add(pb, nb, color);
             var ic = b.Add(pc, nc, color);
-            b.Tri(ia, ib, ic, na + nb + nc);
+            b.TriFacing(ia, ib, ic, na + nb + nc);
         }
         return b.Build("Sticker");
     }
@@ -148,14 +148,14 @@ public static class BoardShapes
     /// </summary>
     public static Mesh Flat(IReadOnlyList<Vector2> triangles, Vector3 centre, Vector3 right, Vector3 up, float size, Color color)
     {
-        var b = new ShapeMesh();
+        var b = new MeshWriter();
         var normal = Vector3.Normalize(Vector3.Cross(up, right));
         for (var i = 0; i + 2 < triangles.Count; i += 3)
         {
             var ia = b.Add(centre + (right * triangles[i].X + up * triangles[i].Y) * size, normal, color);
             var ib = b.Add(centre + (right * triangles[i + 1].X + up * triangles[i + 1].Y) * size, normal, color);
             var ic = b.Add(centre + (right * triangles[i + 2].X + up * triangles[i + 2].Y) * size, normal, color);
-            b.Tri(ia, ib, ic, normal);
+            b.TriFacing(ia, ib, ic, normal);
         }
         return b.Build("Flat");
     }
@@ -176,58 +176,5 @@ public static class BoardShapes
             list = next;
         }
         return list;
-    }
-
-    /// <summary>Vertices with colours and triangles that face the way they are told.</summary>
-    private sealed class ShapeMesh
-    {
-        private readonly List<Vector3> _positions = new();
-        private readonly List<Vector3> _normals = new();
-        private readonly List<Color> _colors = new();
-        private readonly List<int> _indices = new();
-
-        public int Count => _positions.Count;
-
-        public int Add(Vector3 position, Vector3 normal, Color color)
-        {
-            _positions.Add(position); _normals.Add(normal); _colors.Add(color);
-            return _positions.Count - 1;
-        }
-
-        public void Tri(int a, int b, int c, Vector3 outward)
-        {
-            var n = Vector3.Cross(_positions[c] - _positions[a], _positions[b] - _positions[a]);
-            if (Vector3.Dot(n, outward) >= 0) { _indices.Add(a); _indices.Add(b); _indices.Add(c); }
-            else { _indices.Add(a); _indices.Add(c); _indices.Add(b); }
-        }
-
-        public void Quad(int a, int b, int c, int d, Vector3 outward)
-        {
-            var n = Vector3.Cross(_positions[d] - _positions[b], _positions[c] - _positions[a]);
-            if (Vector3.Dot(n, outward) >= 0)
-            {
-                _indices.Add(a); _indices.Add(b); _indices.Add(c);
-                _indices.Add(a); _indices.Add(c); _indices.Add(d);
-            }
-            else
-            {
-                _indices.Add(a); _indices.Add(c); _indices.Add(b);
-                _indices.Add(a); _indices.Add(d); _indices.Add(c);
-            }
-        }
-
-        public Mesh Build(string name)
-        {
-            var mesh = new Mesh(name)
-            {
-                Vertices = _positions.ToArray(),
-                Normals = _normals.ToArray(),
-                Uvs = _positions.Select(p => new Vector2(p.X, p.Z)).ToArray(),
-                Colors = _colors.ToArray(),
-                Indices = _indices.ToArray(),
-            };
-            mesh.RecalculateBounds();
-            return mesh;
-        }
     }
 }
