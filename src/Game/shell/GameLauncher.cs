@@ -67,7 +67,7 @@ public static class GameLauncher
         DesktopBackends backends;
         try
         {
-            backends = DesktopBackends.Create();
+            backends = DesktopBackends.Create(options.WindowSize is var (w, h) ? new WindowSettings { Width = w, Height = h } : null);
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
@@ -77,6 +77,7 @@ public static class GameLauncher
         }
 
         using var host = new EngineHost(backends.ToHostOptions(preferences, options.Seed));
+        if (options.BenchFrames is { } benchFrames) return RunBench(host, options, benchFrames);
         StartFirstScene(host, options);
 
         var screenshot = options.Screenshot;
@@ -107,6 +108,40 @@ public static class GameLauncher
         }
         return Outcome(host, options);
     }
+
+    /// <summary>The frame-timing run: a busy level, frames unthrottled, the figures printed at the end.</summary>
+    private static int RunBench(EngineHost host, LaunchOptions options, int frames)
+    {
+        var bench = new FrameBench(frames);
+        bench.Attach(host);
+        if (options.Level is null) GameAssets.For(host).levelOverride = BENCH_LEVEL;
+        StartFirstScene(host, options with { Scene = MainGameScene.NAME });
+        host.Time.TargetFrameRate = 0; // as fast as it goes: the time of a frame is the work of a frame
+        var drawn = 0;
+        long firstFrameMs = 0;
+        host.Run(
+            stop: () => drawn >= bench.TotalFrames,
+            afterFrame: () =>
+            {
+                drawn++;
+                if (drawn == 1) firstFrameMs = MillisecondsSinceStart();
+                bench.AfterFrame();
+            });
+        if (drawn < bench.TotalFrames)
+        {
+            Console.Error.WriteLine($"carton-cafe: the frame-timing run stopped after {drawn} of {bench.TotalFrames} frames");
+            return 1;
+        }
+        var window = host.Window;
+        Console.WriteLine($"Frame timing at {window.Width} x {window.Height}, busy level: {bench.Busy}");
+        Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "Idle board: {0:F0} bytes allocated per frame over {1} frames", bench.IdleBytesPerFrame, FrameBench.IDLE_COUNT));
+        Console.WriteLine($"First frame on screen {firstFrameMs} ms after start");
+        return Outcome(host, options with { Frames = bench.TotalFrames });
+    }
+
+    /// <summary>The level of the frame-timing run when no --level is given: a full board with blockers.</summary>
+    public const int BENCH_LEVEL = 12;
 
     private static void StartFirstScene(EngineHost host, LaunchOptions options)
     {
