@@ -122,7 +122,6 @@ public sealed class FrameBench
     private readonly List<double> _times;
     private readonly Stopwatch _clock = new();
     private int _drawn;
-    private long _idleStartBytes;
     private BenchDriver? _driver;
 
     public FrameBench(int frames)
@@ -147,23 +146,41 @@ public sealed class FrameBench
         };
     }
 
-    /// <summary>Call after each drawn frame.</summary>
-    public void AfterFrame()
+    /// <summary>Median time of the update alone over the timed frames.</summary>
+    public double UpdateMedianMs { get; private set; }
+
+    /// <summary>Of <see cref="IdleBytesPerFrame"/>, what the update allocated.</summary>
+    public double IdleUpdateBytesPerFrame { get; private set; }
+
+    private readonly List<double> _updates = new();
+    private long _idleUpdateBytes, _idleDrawBytes;
+
+    /// <summary>Call after each drawn frame with the time its update took and what its update and drawing allocated.</summary>
+    public void AfterFrame(double updateMs, long updateBytes, long drawBytes)
     {
         _drawn++;
         if (_drawn == WARM_UP) _clock.Restart();
         else if (_drawn > WARM_UP && _drawn <= WARM_UP + _frames)
         {
             _times.Add(_clock.Elapsed.TotalMilliseconds);
+            _updates.Add(updateMs);
             _clock.Restart();
             if (_drawn == WARM_UP + _frames)
             {
                 Busy = FrameTimes.Of(_times);
+                UpdateMedianMs = FrameTimes.Of(_updates).MedianMs;
                 if (_driver is not null) _driver.busy = false;
             }
         }
-        else if (_drawn == WARM_UP + _frames + IDLE_SETTLE) _idleStartBytes = GC.GetAllocatedBytesForCurrentThread();
-        else if (_drawn == TotalFrames)
-            IdleBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - _idleStartBytes) / (double)IDLE_COUNT;
+        else if (_drawn > WARM_UP + _frames + IDLE_SETTLE)
+        {
+            _idleUpdateBytes += updateBytes;
+            _idleDrawBytes += drawBytes;
+            if (_drawn == TotalFrames)
+            {
+                IdleBytesPerFrame = (_idleUpdateBytes + _idleDrawBytes) / (double)IDLE_COUNT;
+                IdleUpdateBytesPerFrame = _idleUpdateBytes / (double)IDLE_COUNT;
+            }
+        }
     }
 }
