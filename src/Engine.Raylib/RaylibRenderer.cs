@@ -185,13 +185,36 @@ public sealed unsafe class RaylibRenderer : IRenderer
         var rl = FontFor(font);
         var position = new Vector2(topLeft.X, Raylib.GetScreenHeight() - topLeft.Y);
         // Our angles turn counter-clockwise with y up; raylib's screen has y down.
-        Raylib.DrawTextPro(rl, text, position, Vector2.Zero, -rotationDegrees, size, spacing, ToRl(color));
+        unsafe
+        {
+            fixed (byte* utf8 = Utf8Of(text))
+                Raylib.DrawTextPro(rl, (sbyte*)utf8, position, Vector2.Zero, -rotationDegrees, size, spacing, ToRl(color));
+        }
     }
 
     public Vector2 MeasureText(Font font, string text, float size, float spacing)
     {
         if (string.IsNullOrEmpty(text) || size <= 0f) return new Vector2(0, Math.Max(0, size));
-        return Raylib.MeasureTextEx(FontFor(font), text, size, spacing);
+        var rl = FontFor(font);
+        unsafe
+        {
+            fixed (byte* utf8 = Utf8Of(text)) return Raylib.MeasureTextEx(rl, (sbyte*)utf8, size, spacing);
+        }
+    }
+
+    // The screen shows and measures the same few texts frame after frame: their zero-ended UTF-8 is kept rather
+    // than made anew on every call. A text that changes often fills the cache, which then starts over.
+    private const int Utf8CacheLimit = 2048;
+    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+
+    private byte[] Utf8Of(string text)
+    {
+        if (_utf8.TryGetValue(text, out var bytes)) return bytes;
+        if (_utf8.Count >= Utf8CacheLimit) _utf8.Clear();
+        bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
+        System.Text.Encoding.UTF8.GetBytes(text, bytes);
+        _utf8[text] = bytes;
+        return bytes;
     }
 
     public void PushClip(Rect screenRect)

@@ -112,6 +112,9 @@ public partial class GameManager : Component, IBlockerHost
 
     protected override void Update()
     {
+        // Both ads asked for: nothing left to do, and the network is not asked again (asking reads the system's
+        // interfaces, which costs time and memory on every frame).
+        if (hasCachedInter && hasCachedReward) return;
         if (currentLevel == 1 || State == GameState.Init || !ToolUtils.IsInternetAvailable()) return;
         if (!hasCachedInter)
         {

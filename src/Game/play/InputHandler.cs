@@ -305,6 +305,20 @@ public partial class InputHandler : Component
             }, AD_HIDDEN_GRACE));
     }
 
+    /// <summary>
+    /// Lands <paramref name="item"/> on <paramref name="cell"/> as a drop there would, when the piece fits and none of
+    /// its cells is promised to another landing or is an ad tile. False, and nothing moves, otherwise.
+    /// </summary>
+    public bool TryPlace(GrabItem item, Base cell)
+    {
+        if (!item.Exists() || item.IsLeaving || item.IsTaken || gameManager is null) return false;
+        if (!gameManager.GetDestinationBases(item.GrabType, cell.Coordinate, out var destinations)) return false;
+        foreach (var d in destinations)
+            if (d.State != BaseState.Available || IsReserved(d)) return false;
+        StartLanding(item, destinations);
+        return true;
+    }
+
     /// <summary>Sends the held (or last held) piece back to its place.</summary>
     public void MoveBack() => MoveBack(cachedGrabItem);
 

@@ -77,9 +77,23 @@ public static class GameCommandLine
             CustomParser = r => WholeNumber(r, "--level", 1),
         };
 
+        var benchFrames = new Option<int?>("--bench-frames")
+        {
+            Description = "Time N frames of a busy level in the window, print the frame times, and quit",
+            HelpName = "N",
+            CustomParser = r => WholeNumber(r, "--bench-frames", 1),
+        };
+
+        var window = new Option<(int, int)?>("--window")
+        {
+            Description = $"Size of the window in pixels, e.g. 540x960 ({MIN_WINDOW} to {MAX_WINDOW} each way)",
+            HelpName = "WxH",
+            CustomParser = WindowSize,
+        };
+
         var root = new RootCommand("Carton Cafe: a warm little café sorting puzzle.")
         {
-            dataDir, seed, frames, screenshot, headless, scene, level,
+            dataDir, seed, frames, screenshot, headless, scene, level, benchFrames, window,
         };
         root.Validators.Add(r =>
         {
@@ -87,14 +101,22 @@ public static class GameCommandLine
                 r.AddError("--headless needs --frames N: without a window nothing would ever stop the game");
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
                 r.AddError("--screenshot needs a window; leave out --headless");
+            if (r.GetResult(benchFrames) is not null)
+            {
+                if (r.GetValue(headless)) r.AddError("--bench-frames times the window's frames; leave out --headless");
+                if (r.GetResult(frames) is not null) r.AddError("--bench-frames sets the number of frames itself; leave out --frames");
+                if (r.GetValue(screenshot) is not null) r.AddError("--bench-frames takes no --screenshot");
+            }
 
         });
         root.SetAction(parsed =>
         {
             // Checked once both values are known to be good (a validator here would trip over a bad --level).
-            if (parsed.GetValue(level) is not null && parsed.GetValue(scene) is { } s && s != Main.Scripts.Manager.MainGameScene.NAME)
+            if ((parsed.GetValue(level) is not null || parsed.GetValue(benchFrames) is not null)
+                && parsed.GetValue(scene) is { } s && s != Main.Scripts.Manager.MainGameScene.NAME)
             {
-                error.WriteLine($"carton-cafe: --level plays the level scene; leave out --scene {s}");
+                var what = parsed.GetValue(level) is not null ? "--level" : "--bench-frames";
+                error.WriteLine($"carton-cafe: {what} plays the level scene; leave out --scene {s}");
                 error.WriteLine("Run with --help to see the options.");
                 return UsageError;
             }
@@ -110,6 +132,8 @@ public static class GameCommandLine
             Headless = parsed.GetValue(headless),
             Scene = parsed.GetValue(scene),
             Level = parsed.GetValue(level),
+            BenchFrames = parsed.GetValue(benchFrames),
+            WindowSize = parsed.GetValue(window),
         });
 
         var result = root.Parse(args);
@@ -120,6 +144,29 @@ public static class GameCommandLine
             return UsageError;
         }
         return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    /// <summary>Smallest and largest side of the window, in pixels.</summary>
+    public const int MIN_WINDOW = 160, MAX_WINDOW = 8192;
+
+    private static (int, int)? WindowSize(ArgumentResult r)
+    {
+        if (r.Tokens.Count == 0) return null;
+        var text = r.Tokens[0].Value;
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+        {
+            r.AddError($"--window needs a size like 540x960, not '{text}'");
+            return null;
+        }
+        if (w < MIN_WINDOW || h < MIN_WINDOW || w > MAX_WINDOW || h > MAX_WINDOW)
+        {
+            r.AddError($"--window sides must be {MIN_WINDOW} to {MAX_WINDOW} pixels, not {w}x{h}");
+            return null;
+        }
+        return (w, h);
     }
 
     private static int? WholeNumber(ArgumentResult r, string option, int min)

@@ -67,7 +67,7 @@ public static class GameLauncher
         DesktopBackends backends;
         try
         {
-            backends = DesktopBackends.Create();
+            backends = DesktopBackends.Create(options.WindowSize is var (w, h) ? new WindowSettings { Width = w, Height = h } : null);
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
@@ -77,6 +77,7 @@ public static class GameLauncher
         }
 
         using var host = new EngineHost(backends.ToHostOptions(preferences, options.Seed));
+        if (options.BenchFrames is { } benchFrames) return RunBench(host, options, benchFrames);
         StartFirstScene(host, options);
 
         var screenshot = options.Screenshot;
@@ -107,6 +108,54 @@ public static class GameLauncher
         }
         return Outcome(host, options);
     }
+
+    /// <summary>The frame-timing run: a busy level, frames unthrottled, the figures printed at the end.</summary>
+    private static int RunBench(EngineHost host, LaunchOptions options, int frames)
+    {
+        var bench = new FrameBench(frames);
+        bench.Attach(host);
+        if (options.Level is null) GameAssets.For(host).levelOverride = BENCH_LEVEL;
+        StartFirstScene(host, options with { Scene = MainGameScene.NAME });
+        host.Time.TargetFrameRate = 0; // as fast as it goes: the time of a frame is the work of a frame
+        host.Window.SetTargetFrameRate(0);
+        var drawn = 0;
+        long firstFrameMs = 0;
+        var window = host.Window;
+        var last = window.Now;
+        while (drawn < bench.TotalFrames && !window.CloseRequested && !host.QuitRequested)
+        {
+            var now = window.Now;
+            var dt = drawn == 0 ? 1f / 60f : Math.Min((float)(now - last), host.Time.MaximumDeltaTime);
+            last = now;
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var ticks = Stopwatch.GetTimestamp();
+            host.Step(dt);
+            var stepBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            var stepTicks = Stopwatch.GetTimestamp() - ticks;
+            host.Render();
+            drawn++;
+            if (drawn == 1) firstFrameMs = MillisecondsSinceStart();
+            bench.AfterFrame(Stopwatch.GetElapsedTime(ticks, ticks + stepTicks).TotalMilliseconds, stepBytes,
+                GC.GetAllocatedBytesForCurrentThread() - bytes - stepBytes);
+        }
+        if (drawn < bench.TotalFrames)
+        {
+            Console.Error.WriteLine($"carton-cafe: the frame-timing run stopped after {drawn} of {bench.TotalFrames} frames");
+            return 1;
+        }
+        Console.WriteLine($"Frame timing at {window.Width} x {window.Height}, busy level: {bench.Busy}");
+        Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "Of a busy frame: update median {0:F2} ms, the rest (drawing and the swap) median {1:F2} ms",
+            bench.UpdateMedianMs, bench.Busy.MedianMs - bench.UpdateMedianMs));
+        Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "Idle board: {0:F0} bytes allocated per frame over {1} frames ({2:F0} in the update, {3:F0} in the drawing)",
+            bench.IdleBytesPerFrame, FrameBench.IDLE_COUNT, bench.IdleUpdateBytesPerFrame, bench.IdleBytesPerFrame - bench.IdleUpdateBytesPerFrame));
+        Console.WriteLine($"First frame on screen {firstFrameMs} ms after start");
+        return Outcome(host, options with { Frames = bench.TotalFrames });
+    }
+
+    /// <summary>The level of the frame-timing run when no --level is given: a full board with blockers.</summary>
+    public const int BENCH_LEVEL = 12;
 
     private static void StartFirstScene(EngineHost host, LaunchOptions options)
     {

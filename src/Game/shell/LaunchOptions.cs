@@ -21,4 +21,10 @@ public sealed record LaunchOptions
 
     /// <summary>Makes this the player's level, then opens the level scene on it.</summary>
     public int? Level { get; init; }
+
+    /// <summary>Time this many frames of a busy level in the window, print the figures and quit.</summary>
+    public int? BenchFrames { get; init; }
+
+    /// <summary>Width and height of the window; null for the usual portrait size.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
 }

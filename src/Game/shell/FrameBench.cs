@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using System.Globalization;
+using CartonCafe.Engine;
+using Main.Scripts.Entity;
+using Main.Scripts.Manager;
+
+namespace Main.Scripts.Shell;
+
+/// <summary>The figures of a frame-timing run: whole-frame times in milliseconds, summed up.</summary>
+public readonly record struct FrameTimes(int Frames, double MedianMs, double P99Ms, double FramesPerSecond)
+{
+    /// <summary>Median, 99th percentile (nearest rank) and frames per second (frames ÷ total time) of <paramref name="ms"/>.</summary>
+    public static FrameTimes Of(IReadOnlyList<double> ms)
+    {
+        if (ms.Count == 0) return new FrameTimes(0, 0, 0, 0);
+        var sorted = ms.ToArray();
+        Array.Sort(sorted);
+        var n = sorted.Length;
+        var median = n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
+        var p99 = sorted[Math.Clamp((int)Math.Ceiling(0.99 * n) - 1, 0, n - 1)];
+        var total = sorted.Sum();
+        return new FrameTimes(n, median, p99, total > 0 ? n * 1000.0 / total : 0);
+    }
+
+    public override string ToString() => string.Format(CultureInfo.InvariantCulture,
+        "{0} frames: median {1:F2} ms, p99 {2:F2} ms, {3:F1} fps", Frames, MedianMs, P99Ms, FramesPerSecond);
+}
+
+/// <summary>
+/// Keeps a level busy for a frame-timing run: the level's objectives are raised out of reach so it never ends, every
+/// few tenths of a second an offered piece is placed on a cell it fits through the input's own landing, and when the
+/// board runs short of room a few trays are cleared away so that placing never stops.
+/// </summary>
+public sealed class BenchDriver : Component
+{
+    /// <summary>Seconds between two placed pieces.</summary>
+    public float placeEvery = 0.25f;
+
+    /// <summary>Fewer free cells than this and trays are cleared.</summary>
+    public int minimumFreeCells = 6;
+
+    /// <summary>Off: the board is left alone (the idle part of the run).</summary>
+    public bool busy = true;
+
+    private GameManager? _manager;
+    private InputHandler? _input;
+    private float _wait;
+    private bool _raised;
+
+    protected override void Update()
+    {
+        // The level asks for 60 frames a second when it starts; the run wants every frame it can get.
+        if (Time.TargetFrameRate != 0) Time.TargetFrameRate = 0;
+        _manager ??= GameObject.FindObjectOfType<GameManager>();
+        _input ??= GameObject.FindObjectOfType<InputHandler>();
+        if (_manager is null || _input is null || _manager.State != GameState.InGame || !busy) return;
+        if (!_raised) RaiseObjectives();
+        _wait -= Time.DeltaTime;
+        if (_wait > 0f) return;
+        _wait = placeEvery;
+        if (CountFree() < minimumFreeCells) ClearSome(3);
+        PlaceOne();
+    }
+
+    private void RaiseObjectives()
+    {
+        _raised = true;
+        foreach (var stage in _manager!.Stages)
+            for (var i = 0; i < stage.stageMissions.Length; i++)
+                if (stage.stageMissions[i].amount > 0) stage.stageMissions[i].amount = 9999;
+    }
+
+    private int CountFree()
+    {
+        var n = 0;
+        foreach (var b in _manager!.allBases)
+            if (b.State == BaseState.Available) n++;
+        return n;
+    }
+
+    private void ClearSome(int count)
+    {
+        var bases = _manager!.allBases;
+        for (var tries = 0; count > 0 && tries < bases.Count * 2; tries++)
+        {
+            var b = bases[Host.Random.Next(bases.Count)];
+            if (b.State != BaseState.Occupied) continue;
+            b.DestroyObject();
+            count--;
+        }
+    }
+
+    private void PlaceOne()
+    {
+        var orderer = _manager!.TrayOrderer;
+        if (orderer is null) return;
+        var bases = _manager.allBases;
+        foreach (var item in orderer.OpenItems())
+        {
+            var start = Host.Random.Next(bases.Count);
+            for (var i = 0; i < bases.Count; i++)
+                if (_input!.TryPlace(item, bases[(start + i) % bases.Count])) return;
+        }
+        // Nothing fits: make room for the next try.
+        ClearSome(4);
+    }
+}
+
+/// <summary>
+/// The frame-timing run of the window: a busy level for the asked number of frames, timed frame by frame (update,
+/// draw and swap), then an idle board whose allocations per frame are counted.
+/// </summary>
+public sealed class FrameBench
+{
+    /// <summary>Frames before timing starts: the level is built and its first pieces are in.</summary>
+    public const int WARM_UP = 120;
+
+    /// <summary>Frames the board is left to settle before the idle count, and frames counted.</summary>
+    public const int IDLE_SETTLE = 240, IDLE_COUNT = 240;
+
+    private readonly int _frames;
+    private readonly List<double> _times;
+    private readonly Stopwatch _clock = new();
+    private int _drawn;
+    private BenchDriver? _driver;
+
+    public FrameBench(int frames)
+    {
+        _frames = frames;
+        _times = new List<double>(frames);
+    }
+
+    public int TotalFrames => WARM_UP + _frames + IDLE_SETTLE + IDLE_COUNT;
+
+    public FrameTimes Busy { get; private set; }
+
+    public double IdleBytesPerFrame { get; private set; }
+
+    /// <summary>Adds the driver to each level scene that is loaded.</summary>
+    public void Attach(EngineHost host)
+    {
+        host.Scenes.SceneLoaded += scene =>
+        {
+            if (scene.Name != MainGameScene.NAME) return;
+            _driver = new GameObject("Bench Driver").AddComponent<BenchDriver>();
+        };
+    }
+
+    /// <summary>Median time of the update alone over the timed frames.</summary>
+    public double UpdateMedianMs { get; private set; }
+
+    /// <summary>Of <see cref="IdleBytesPerFrame"/>, what the update allocated.</summary>
+    public double IdleUpdateBytesPerFrame { get; private set; }
+
+    private readonly List<double> _updates = new();
+    private long _idleUpdateBytes, _idleDrawBytes;
+
+    /// <summary>Call after each drawn frame with the time its update took and what its update and drawing allocated.</summary>
+    public void AfterFrame(double updateMs, long updateBytes, long drawBytes)
+    {
+        _drawn++;
+        if (_drawn == WARM_UP) _clock.Restart();
+        else if (_drawn > WARM_UP && _drawn <= WARM_UP + _frames)
+        {
+            _times.Add(_clock.Elapsed.TotalMilliseconds);
+            _updates.Add(updateMs);
+            _clock.Restart();
+            if (_drawn == WARM_UP + _frames)
+            {
+                Busy = FrameTimes.Of(_times);
+                UpdateMedianMs = FrameTimes.Of(_updates).MedianMs;
+                if (_driver is not null) _driver.busy = false;
+            }
+        }
+        else if (_drawn > WARM_UP + _frames + IDLE_SETTLE)
+        {
+            _idleUpdateBytes += updateBytes;
+            _idleDrawBytes += drawBytes;
+            if (_drawn == TotalFrames)
+            {
+                IdleBytesPerFrame = (_idleUpdateBytes + _idleDrawBytes) / (double)IDLE_COUNT;
+                IdleUpdateBytesPerFrame = _idleUpdateBytes / (double)IDLE_COUNT;
+            }
+        }
+    }
+}
