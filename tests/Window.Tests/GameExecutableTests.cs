@@ -61,8 +61,9 @@ public sealed class ScriptedMouseTests
                 // Waits for the window, then presses on the carton (the middle of the table), drags it
                 // down and to the right in small steps, lets go, and clicks the button at the bottom (held about as
                 // long as a finger or a mouse click holds it: the game reads the button once a frame).
-                var id = Xdotool.Run("search", "--sync", "--name", "^Carton Cafe$").Trim().Split('\n')[0];
-                var script = new List<string> { "windowfocus", "--sync", id, "mousemove", "--window", id, "270", "500", "sleep", "0.4", "mousedown", "1" };
+                var id = Xdotool.Run("search", "--sync", "--onlyvisible", "--name", "^Carton Cafe$").Trim().Split('\n')[0];
+                Xdotool.Focus(id);
+                var script = new List<string> { "mousemove", "--window", id, "270", "500", "sleep", "0.4", "mousedown", "1" };
                 for (var i = 1; i <= 8; i++)
                     script.AddRange(new[] { "sleep", "0.06", "mousemove", "--window", id, (270 + i * 15).ToString(), (500 + i * 25).ToString() });
                 script.AddRange(new[] { "sleep", "0.4", "mouseup", "1", "sleep", "0.4", "mousemove", "--window", id, "270", "865", "sleep", "0.3", "mousedown", "1", "sleep", "0.3", "mouseup", "1" });
@@ -84,6 +85,19 @@ internal static class Xdotool
         Environment.GetEnvironmentVariable("PATH")?.Split(':').Any(d => File.Exists(Path.Combine(d, "xdotool"))) == true
             ? null
             : "xdotool is not installed (apt-get install xdotool), so the window cannot be driven";
+
+    /// <summary>
+    /// Gives the window the keyboard focus. A window that is still being mapped refuses it, so this asks
+    /// again a few times, a fifth of a second apart, before giving up.
+    /// </summary>
+    public static void Focus(string id)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try { Run("windowfocus", "--sync", id); return; }
+            catch (InvalidOperationException) when (attempt < 10) { Run("sleep", "0.2"); }
+        }
+    }
 
     public static string Run(params string[] args)
     {
