@@ -48,6 +48,7 @@ public static class LevelPlayer
         {
             var scene = GameObject.FindObjectOfType<LevelSceneObjects>() ?? throw new InvalidOperationException("the level scene did not load");
             var manager = scene.gameManager;
+            if (manager.LoadError is { } loadError) return new PlayResult(level, seed, false, 0, 0, 0, loadError);
             if (!WaitQuiet(host, scene, packed)) return new PlayResult(level, seed, false, 0, 0, manager.Stages.Count, manager.LoadError ?? "the level never came into play");
             stages = manager.Stages.Count;
             while (drops < MaxDrops)
@@ -95,7 +96,8 @@ public static class LevelPlayer
         var manager = scene.gameManager;
         if (manager.State == GameState.WinGame || scene.screen.IsLoseShown) return true;
         if (manager.State != GameState.InGame || manager.TrayOrderer is not { } offer) return false;
-        if (scene.inputHandler.IsLanding) return false;
+        // A landing still under way, or the board held still (the short break between stages).
+        if (scene.inputHandler.IsLanding || scene.inputHandler.isInputBlock) return false;
         foreach (var b in manager.allBases)
             if (b.State == BaseState.WaitingForDestroy) return false;
         var any = false;
@@ -173,6 +175,9 @@ public static class LevelPlayer
             }
         }
         if (cell.hasGrass && stage is not null && Array.Exists(stage.stageMissions, m => m.objective == GameObjective.Grass && m.amount > 0)) score += 8;
+        // A neighbour sharing no colour is a wall the tray will have to be packed past.
+        foreach (var b in around)
+            if (b.State == BaseState.Occupied && b.tray is { } t && !tray.GetTotalCupTypes().Exists(t.HasType)) score -= 3;
         if (neighbours == 0) score -= 2;
         return score;
     }

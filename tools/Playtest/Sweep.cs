@@ -24,6 +24,18 @@ public static class Sweep
         return Summarize(level, results);
     }
 
+    /// <summary>The first of up to <paramref name="maxRuns"/> seeded runs of a level that wins, or null when none does.</summary>
+    public static PlayResult? FirstWin(int level, int maxRuns, int seed, string? resourceRoot = null)
+    {
+        for (var r = 0; r < maxRuns; r++)
+        {
+            var result = LevelPlayer.Play(level, SeedOf(seed, level, r), resourceRoot);
+            if (result.Error is not null) return result;
+            if (result.Won) return result;
+        }
+        return null;
+    }
+
     public static LevelSummary Summarize(int level, IReadOnlyList<PlayResult> results)
     {
         var wins = results.Where(r => r.Won).ToList();
