@@ -279,6 +279,20 @@ public partial class InputHandler : Component
     }
 
     /// <summary>
+    /// Lets <paramref name="item"/> go over <paramref name="cell"/> as a release of the pointer there would, without
+    /// the ray cast: the piece lands when it fits on free cells (ad tiles excluded), and false is returned otherwise.
+    /// The playtest bot and scripted players drop pieces through this.
+    /// </summary>
+    public bool Drop(GrabItem item, Base cell)
+    {
+        if (!item.Exists() || item.IsLeaving || item.IsTaken || gameManager is null || gameManager.IsNotInGame) return false;
+        if (!gameManager.GetDestinationBases(item.GrabType, cell.Coordinate, out var destinations)) return false;
+        if (destinations.Exists(IsReserved) || destinations.Exists(d => d.IsAdBlockerBase)) return false;
+        StartLanding(item, destinations);
+        return true;
+    }
+
+    /// <summary>
     /// A drop on ad tiles: the piece stays where it was let go while the ad runs. When the ad pays the tiles open and
     /// the piece lands; when the ad hides (or cannot be shown) without paying, the piece goes home 0.15 s later.
     /// </summary>

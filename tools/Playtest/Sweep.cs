@@ -1,0 +1,73 @@
+using System.Diagnostics;
+
+namespace CartonCafe.Playtest;
+
+/// <summary>The runs of one level summed up.</summary>
+public sealed record LevelSummary(int Level, int Stages, int Runs, int Wins, double MedianDropsToWin, double MedianTraysPacked, string? Error)
+{
+    public double WinRate => Runs == 0 ? 0 : Wins / (double)Runs;
+    public bool Impossible => Wins == 0;
+}
+
+/// <summary>
+/// Plays levels many times. Run r of level L is seeded with seed + r + 1000 L, so one level's runs do not depend on
+/// which other levels are in the sweep, nor on the number of threads.
+/// </summary>
+public static class Sweep
+{
+    public static int SeedOf(int seed, int level, int run) => unchecked(seed + run + 1000 * level);
+
+    public static LevelSummary PlayLevel(int level, int runs, int seed, string? resourceRoot = null)
+    {
+        var results = new List<PlayResult>(runs);
+        for (var r = 0; r < runs; r++) results.Add(LevelPlayer.Play(level, SeedOf(seed, level, r), resourceRoot));
+        return Summarize(level, results);
+    }
+
+    /// <summary>The first of up to <paramref name="maxRuns"/> seeded runs of a level that wins, or null when none does.</summary>
+    public static PlayResult? FirstWin(int level, int maxRuns, int seed, string? resourceRoot = null)
+    {
+        for (var r = 0; r < maxRuns; r++)
+        {
+            var result = LevelPlayer.Play(level, SeedOf(seed, level, r), resourceRoot);
+            if (result.Error is not null) return result;
+            if (result.Won) return result;
+        }
+        return null;
+    }
+
+    public static LevelSummary Summarize(int level, IReadOnlyList<PlayResult> results)
+    {
+        var wins = results.Where(r => r.Won).ToList();
+        return new LevelSummary(level, results.Count > 0 ? results.Max(r => r.Stages) : 0, results.Count, wins.Count,
+            Median(wins.Select(r => (double)r.Drops)), Median(results.Select(r => (double)r.TraysPacked)),
+            results.FirstOrDefault(r => r.Error is not null).Error);
+    }
+
+    /// <summary>Plays every level of <paramref name="levels"/> on <paramref name="jobs"/> threads, each with hosts of its own.</summary>
+    public static IReadOnlyList<LevelSummary> Run(IReadOnlyList<int> levels, int runs, int seed, int jobs, string? resourceRoot = null,
+        Action<LevelSummary>? onLevel = null)
+    {
+        var done = new LevelSummary?[levels.Count];
+        var next = -1;
+        var threads = Enumerable.Range(0, Math.Max(1, Math.Min(jobs, levels.Count))).Select(_ => new Thread(() =>
+        {
+            int i;
+            while ((i = Interlocked.Increment(ref next)) < levels.Count)
+            {
+                done[i] = PlayLevel(levels[i], runs, seed, resourceRoot);
+                onLevel?.Invoke(done[i]!);
+            }
+        }, 16 * 1024 * 1024)).ToList();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+        return done.Select(d => d!).ToList();
+    }
+
+    public static double Median(IEnumerable<double> values)
+    {
+        var v = values.OrderBy(x => x).ToArray();
+        if (v.Length == 0) return double.NaN;
+        return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+    }
+}
