@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace CartonCafe.Playtest;
 
 /// <summary>The runs of one level summed up.</summary>
@@ -44,24 +42,24 @@ public static class Sweep
             results.FirstOrDefault(r => r.Error is not null).Error);
     }
 
-    /// <summary>Plays every level of <paramref name="levels"/> on <paramref name="jobs"/> threads, each with hosts of its own.</summary>
-    public static IReadOnlyList<LevelSummary> Run(IReadOnlyList<int> levels, int runs, int seed, int jobs, string? resourceRoot = null,
-        Action<LevelSummary>? onLevel = null)
+    /// <summary>
+    /// Plays every level of <paramref name="levels"/> <paramref name="runs"/> times on <paramref name="jobs"/> threads,
+    /// each play with a host of its own; the plays are shared out one at a time, so one long level does not hold up
+    /// the rest.
+    /// </summary>
+    public static IReadOnlyList<LevelSummary> Run(IReadOnlyList<int> levels, int runs, int seed, int jobs, string? resourceRoot = null)
     {
-        var done = new LevelSummary?[levels.Count];
+        var results = new PlayResult[levels.Count * runs];
         var next = -1;
-        var threads = Enumerable.Range(0, Math.Max(1, Math.Min(jobs, levels.Count))).Select(_ => new Thread(() =>
+        var threads = Enumerable.Range(0, Math.Max(1, Math.Min(jobs, results.Length))).Select(_ => new Thread(() =>
         {
             int i;
-            while ((i = Interlocked.Increment(ref next)) < levels.Count)
-            {
-                done[i] = PlayLevel(levels[i], runs, seed, resourceRoot);
-                onLevel?.Invoke(done[i]!);
-            }
+            while ((i = Interlocked.Increment(ref next)) < results.Length)
+                results[i] = LevelPlayer.Play(levels[i / runs], SeedOf(seed, levels[i / runs], i % runs), resourceRoot);
         }, 16 * 1024 * 1024)).ToList();
         foreach (var t in threads) t.Start();
         foreach (var t in threads) t.Join();
-        return done.Select(d => d!).ToList();
+        return levels.Select((level, k) => Summarize(level, results.AsSpan(k * runs, runs).ToArray())).ToList();
     }
 
     public static double Median(IEnumerable<double> values)

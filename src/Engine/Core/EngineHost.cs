@@ -34,7 +34,8 @@ public sealed class EngineHost : IDisposable
     private readonly FrameSynchronizationContext _syncContext;
     private int _removedCount;
     private bool _lastFocus = true;
-    private static readonly Dictionary<Type, (bool Update, bool Late)> OverrideCache = new();
+    // Read by every host's frame loop on its own thread: looked up without a lock.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Update, bool Late)> OverrideCache = new();
 
     public EngineHost(HostOptions? options = null)
     {
@@ -234,17 +235,13 @@ public sealed class EngineHost : IDisposable
         }
     }
 
-    private static (bool, bool) Overrides(Type t)
+    private static (bool, bool) Overrides(Type t) => OverrideCache.GetOrAdd(t, static type =>
     {
-        lock (OverrideCache)
-        {
-            if (OverrideCache.TryGetValue(t, out var v)) return v;
-            const BindingFlags F = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
-            var u = t.GetMethod(nameof(Component.Update), F, Type.EmptyTypes)?.DeclaringType != typeof(Component);
-            var l = t.GetMethod(nameof(Component.LateUpdate), F, Type.EmptyTypes)?.DeclaringType != typeof(Component);
-            return OverrideCache[t] = (u, l);
-        }
-    }
+        const BindingFlags F = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+        var u = type.GetMethod(nameof(Component.Update), F, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+        var l = type.GetMethod(nameof(Component.LateUpdate), F, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+        return (u, l);
+    });
 
     internal void NotifyCreated(GameObject go) { }
 
