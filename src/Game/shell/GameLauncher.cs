@@ -125,7 +125,8 @@ public static class GameLauncher
         while (drawn < bench.TotalFrames && !window.CloseRequested && !host.QuitRequested)
         {
             var now = window.Now;
-            var dt = drawn == 0 ? 1f / 60f : Math.Min((float)(now - last), host.Time.MaximumDeltaTime);
+            // A run that takes a screenshot steps fixed frames, so that the same seed catches the same moment.
+            var dt = drawn == 0 || options.Screenshot is not null ? 1f / 60f : Math.Min((float)(now - last), host.Time.MaximumDeltaTime);
             last = now;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var ticks = Stopwatch.GetTimestamp();
