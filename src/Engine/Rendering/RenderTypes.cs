@@ -99,7 +99,8 @@ public readonly record struct CameraView(Matrix4x4 View, Matrix4x4 Projection, V
 /// <summary>One directional light plus ambient light, and the strength of the blob shadows.</summary>
 public readonly record struct LightSetup(Vector3 Direction, Color LightColor, Color Ambient, float ShadowStrength)
 {
-    public static LightSetup Default => new(Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f)), new Color(1f, 0.97f, 0.92f), new Color(0.55f, 0.52f, 0.5f), 0.35f);
+    /// <summary>Warm morning light from the upper left (and a little from the viewer's side), with a soft ambient fill.</summary>
+    public static LightSetup Default => new(Vector3.Normalize(new Vector3(0.5f, -1f, 0.3f)), new Color(1f, 0.96f, 0.9f), new Color(0.58f, 0.55f, 0.53f), 0.35f);
 }
 
 /// <summary>A vertex of 2D UI geometry: screen pixels, bottom-left origin, y up.</summary>

@@ -108,10 +108,15 @@ public sealed class BoardTemplates
         go.SetLayerRecursively(8);
     }
 
+    /// <summary>Scale of a cup on its tray.</summary>
+    public const float CUP_SCALE = 1.1f;
+
     private void BuildCup(GameObject go, CupType type)
     {
         var colours = BoardPalette.Cup(type);
-        go.AddComponent<MeshRenderer>().Mesh = BoardMeshes.Cup(type);
+        // A tenth larger than its seat's ring: the cups are what the player reads, so they stand out on the plate.
+        go.Transform.LocalScale = new Vector3(CUP_SCALE);
+        go.AddComponent<MeshRenderer>().Mesh = BoardMeshes.Cup(type, ColorMarks.IsOn);
 
         var liquid = new GameObject("Drink", go.Transform);
         liquid.Transform.LocalPosition = new Vector3(0f, BoardLook.DrinkHeight, 0f);

@@ -27,7 +27,7 @@ public readonly record struct FrameTimes(int Frames, double MedianMs, double P99
 }
 
 /// <summary>
-/// Keeps a level busy for a frame-timing run: the level's objectives are raised out of reach so it never ends, every
+/// Keeps a level busy for a frame-timing run: the level's objectives are topped up before they run out so it never ends, every
 /// few tenths of a second an offered piece is placed on a cell it fits through the input's own landing, and when the
 /// board runs short of room a few trays are cleared away so that placing never stops.
 /// </summary>
@@ -45,7 +45,7 @@ public sealed class BenchDriver : Component
     private GameManager? _manager;
     private InputHandler? _input;
     private float _wait;
-    private bool _raised;
+    private int[][]? _startAmounts;
 
     protected override void Update()
     {
@@ -54,7 +54,7 @@ public sealed class BenchDriver : Component
         _manager ??= GameObject.FindObjectOfType<GameManager>();
         _input ??= GameObject.FindObjectOfType<InputHandler>();
         if (_manager is null || _input is null || _manager.State != GameState.InGame || !busy) return;
-        if (!_raised) RaiseObjectives();
+        TopUpObjectives();
         _wait -= Time.DeltaTime;
         if (_wait > 0f) return;
         _wait = placeEvery;
@@ -62,12 +62,23 @@ public sealed class BenchDriver : Component
         PlaceOne();
     }
 
-    private void RaiseObjectives()
+    // Several cartons can score in one frame: an objective is topped up while a few are still to go, by what it
+    // asked for at the start, so the level screen keeps showing plausible counts.
+    private void TopUpObjectives()
     {
-        _raised = true;
-        foreach (var stage in _manager!.Stages)
-            for (var i = 0; i < stage.stageMissions.Length; i++)
-                if (stage.stageMissions[i].amount > 0) stage.stageMissions[i].amount = 9999;
+        var stages = _manager!.Stages;
+        if (_startAmounts is null)
+        {
+            _startAmounts = new int[stages.Count][];
+            for (var s = 0; s < stages.Count; s++)
+                _startAmounts[s] = stages[s].stageMissions.Select(m => Math.Max(m.amount, 5)).ToArray();
+        }
+        for (var s = 0; s < stages.Count && s < _startAmounts.Length; s++)
+        {
+            var missions = stages[s].stageMissions;
+            for (var i = 0; i < missions.Length && i < _startAmounts[s].Length; i++)
+                if (missions[i].amount is > 0 and <= 3) missions[i].amount += _startAmounts[s][i];
+        }
     }
 
     private int CountFree()

@@ -44,7 +44,7 @@ public static class GameCommandLine
 
         var screenshot = new Option<string>("--screenshot")
         {
-            Description = "Save the last frame as a PNG before quitting (after frame N with --frames, else when the window closes)",
+            Description = "Save the last frame as a PNG before quitting (after frame N with --frames, the last busy frame with --bench-frames, else when the window closes)",
             HelpName = "FILE",
         };
         screenshot.AcceptLegalFilePathsOnly();
@@ -105,7 +105,6 @@ public static class GameCommandLine
             {
                 if (r.GetValue(headless)) r.AddError("--bench-frames times the window's frames; leave out --headless");
                 if (r.GetResult(frames) is not null) r.AddError("--bench-frames sets the number of frames itself; leave out --frames");
-                if (r.GetValue(screenshot) is not null) r.AddError("--bench-frames takes no --screenshot");
             }
 
         });

@@ -77,7 +77,7 @@ public static class GameLauncher
         }
 
         using var host = new EngineHost(backends.ToHostOptions(preferences, options.Seed));
-        if (options.BenchFrames is { } benchFrames) return RunBench(host, options, benchFrames);
+        if (options.BenchFrames is { } benchFrames) return RunBench(host, backends.Renderer, options, benchFrames);
         StartFirstScene(host, options);
 
         var screenshot = options.Screenshot;
@@ -110,7 +110,7 @@ public static class GameLauncher
     }
 
     /// <summary>The frame-timing run: a busy level, frames unthrottled, the figures printed at the end.</summary>
-    private static int RunBench(EngineHost host, LaunchOptions options, int frames)
+    private static int RunBench(EngineHost host, RaylibRenderer renderer, LaunchOptions options, int frames)
     {
         var bench = new FrameBench(frames);
         bench.Attach(host);
@@ -125,7 +125,8 @@ public static class GameLauncher
         while (drawn < bench.TotalFrames && !window.CloseRequested && !host.QuitRequested)
         {
             var now = window.Now;
-            var dt = drawn == 0 ? 1f / 60f : Math.Min((float)(now - last), host.Time.MaximumDeltaTime);
+            // A run that takes a screenshot steps fixed frames, so that the same seed catches the same moment.
+            var dt = drawn == 0 || options.Screenshot is not null ? 1f / 60f : Math.Min((float)(now - last), host.Time.MaximumDeltaTime);
             last = now;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var ticks = Stopwatch.GetTimestamp();
@@ -135,6 +136,8 @@ public static class GameLauncher
             host.Render();
             drawn++;
             if (drawn == 1) firstFrameMs = MillisecondsSinceStart();
+            // The screenshot is of the last busy frame: the next one is kept.
+            if (options.Screenshot is not null && drawn == FrameBench.WARM_UP + frames - 1) renderer.KeepNextFrame();
             bench.AfterFrame(Stopwatch.GetElapsedTime(ticks, ticks + stepTicks).TotalMilliseconds, stepBytes,
                 GC.GetAllocatedBytesForCurrentThread() - bytes - stepBytes);
         }
@@ -151,6 +154,11 @@ public static class GameLauncher
             "Idle board: {0:F0} bytes allocated per frame over {1} frames ({2:F0} in the update, {3:F0} in the drawing)",
             bench.IdleBytesPerFrame, FrameBench.IDLE_COUNT, bench.IdleUpdateBytesPerFrame, bench.IdleBytesPerFrame - bench.IdleUpdateBytesPerFrame));
         Console.WriteLine($"First frame on screen {firstFrameMs} ms after start");
+        if (options.Screenshot is { } shot && !host.Renderer.SaveScreenshot(shot))
+        {
+            Console.Error.WriteLine($"carton-cafe: could not save the screenshot to {shot}");
+            return 1;
+        }
         return Outcome(host, options with { Frames = bench.TotalFrames });
     }
 

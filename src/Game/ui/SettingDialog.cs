@@ -10,8 +10,8 @@ using Main.Scripts.Utils;
 namespace Main.Scripts.UIScript;
 
 /// <summary>
-/// The settings dialog, reached from the lobby and from a level: switches for music, sound and
-/// vibration, the way home (in a level), the privacy page, and a hidden developer button whose taps
+/// The settings dialog, reached from the lobby and from a level: switches for music, sound,
+/// vibration and the cups' colour marks, the way home (in a level), the privacy page, and a hidden developer button whose taps
 /// it counts.
 /// </summary>
 public sealed class SettingDialog : UIDialog
@@ -28,6 +28,9 @@ public sealed class SettingDialog : UIDialog
     public ToggleButton? soundBtn;
     public ToggleButton? musicBtn;
     public ToggleButton? vibrationBtn;
+
+    /// <summary>The cups' colour marks (the next cups built show the change).</summary>
+    public ToggleButton? colorMarksBtn;
     public Button? homeBtn;
 
     /// <summary>The hidden developer button.</summary>
@@ -51,6 +54,7 @@ public sealed class SettingDialog : UIDialog
         soundBtn?.Register(Settings.IsSoundOn, OnSoundChanged);
         musicBtn?.Register(Settings.IsMusicOn, OnMusicChanged);
         vibrationBtn?.Register(Settings.IsVibrationOn, OnVibrationChanged);
+        colorMarksBtn?.Register(ColorMarks.IsOn, state => ColorMarks.IsOn = state);
 
         if (homeBtn is not null) homeBtn.OnClick += GoHome;
 
@@ -106,15 +110,16 @@ public sealed class SettingDialog : UIDialog
 
     private static void Fill(SettingDialog d, DialogLayout ui)
     {
-        var rowSize = new Vector2(770f, 164f);
-        d.musicBtn = ui.SwitchRow("MusicRow", "Music", IconKind.Music, Color.FromHex("#B07CD8"), new Vector2(0, 382f), rowSize);
-        d.soundBtn = ui.SwitchRow("SoundRow", "Sound", IconKind.Sound, UiTheme.Blue, new Vector2(0, 198f), rowSize);
-        d.vibrationBtn = ui.SwitchRow("VibrationRow", "Vibration", IconKind.Vibration, UiTheme.Orange, new Vector2(0, 14f), rowSize);
+        var rowSize = new Vector2(770f, 150f);
+        d.musicBtn = ui.SwitchRow("MusicRow", "Music", IconKind.Music, Color.FromHex("#B07CD8"), new Vector2(0, 440f), rowSize);
+        d.soundBtn = ui.SwitchRow("SoundRow", "Sound", IconKind.Sound, UiTheme.Blue, new Vector2(0, 276f), rowSize);
+        d.vibrationBtn = ui.SwitchRow("VibrationRow", "Vibration", IconKind.Vibration, UiTheme.Orange, new Vector2(0, 112f), rowSize);
+        d.colorMarksBtn = ui.SwitchRow("ColorMarksRow", "Colour marks", IconKind.Star, UiTheme.Green, new Vector2(0, -52f), rowSize);
 
-        d.homeBtn = ui.Pop(ui.Button("HomeButton", "Home", new Vector2(0, -172f), new Vector2(580f, 156f), UiTheme.Orange, UiTheme.OrangeEdge, IconKind.Home));
-        d.privacyBtn = ui.Pop(ui.Button("PrivacyButton", "Privacy Policy", new Vector2(0, -342f), new Vector2(580f, 128f), UiTheme.Blue, UiTheme.BlueEdge, IconKind.Privacy));
+        d.homeBtn = ui.Pop(ui.Button("HomeButton", "Home", new Vector2(0, -222f), new Vector2(580f, 146f), UiTheme.Orange, UiTheme.OrangeEdge, IconKind.Home));
+        d.privacyBtn = ui.Pop(ui.Button("PrivacyButton", "Privacy Policy", new Vector2(0, -382f), new Vector2(580f, 120f), UiTheme.Blue, UiTheme.BlueEdge, IconKind.Privacy));
 
-        var version = ui.Label("Version", "Version " + EngineHost.Current!.Platform.AppVersion, new Vector2(0, -470f), new Vector2(420f, 56f), 38f, UiTheme.Muted);
+        var version = ui.Label("Version", "Version " + EngineHost.Current!.Platform.AppVersion, new Vector2(0, -500f), new Vector2(420f, 56f), 38f, UiTheme.Muted);
         var cheat = version.GameObject.AddComponent<Image>();
         cheat.Color = Color.Clear; // the hidden developer button: the version line takes the taps
         var cheatBtn = version.GameObject.AddComponent<Button>();

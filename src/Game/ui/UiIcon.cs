@@ -4,7 +4,7 @@ using CartonCafe.Engine;
 namespace Libs.Scripts.UI;
 
 /// <summary>The pictograms drawn in code for the buttons and rows of the screens.</summary>
-public enum IconKind { Music, Sound, Vibration, Home, Gear, Privacy, Cross }
+public enum IconKind { Music, Sound, Vibration, Home, Gear, Privacy, Cross, Star }
 
 /// <summary>
 /// A pictogram drawn from shapes, in its colour, fitted to the square in the middle of its rect.
@@ -45,6 +45,7 @@ public sealed class UiIcon : Graphic
             case IconKind.Gear: Gear(p, c, s, fg, bg); break;
             case IconKind.Privacy: Privacy(p, c, s, fg, bg); break;
             case IconKind.Cross: Cross(p, c, s, fg); break;
+            case IconKind.Star: Star(p, c, s, fg); break;
         }
     }
 
@@ -198,5 +199,19 @@ public sealed class UiIcon : Graphic
         }
         Circle(p, Point(fromDeg, radius), width * 0.5f, color);
         Circle(p, Point(toDeg, radius), width * 0.5f, color);
+    }
+
+    /// <summary>A five-pointed star, point up: ten triangles from the centre.</summary>
+    private static void Star(UiPainter p, Vector2 c, float s, Color fg)
+    {
+        const int points = 5;
+        float outer = 0.44f * s, inner = 0.19f * s;
+        Vector2 At(int k) // k = 0..9: outer points on even k, inner on odd
+        {
+            var angle = MathF.PI / 2f + k * MathF.PI / points;
+            var r = k % 2 == 0 ? outer : inner;
+            return c + new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r - 0.03f * s);
+        }
+        for (var k = 0; k < points * 2; k++) p.FillTriangle(c - new Vector2(0f, 0.03f * s), At(k), At(k + 1), fg);
     }
 }

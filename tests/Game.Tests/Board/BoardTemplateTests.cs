@@ -96,6 +96,29 @@ public sealed class BoardTemplateTests
         Assert.Same(first.trayVisual!.GetComponent<MeshRenderer>()!.Mesh, second.trayVisual!.GetComponent<MeshRenderer>()!.Mesh);
     }
 
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Cups_wear_their_colour_marks_unless_the_player_switched_them_off(bool? stored, bool marked)
+    {
+        using var f = new BoardFixture();
+        if (stored is { } on) ColorMarks.IsOn = on;
+        var before = f.Place(8, "CVMKPO");
+        foreach (var cup in before.cups.Select(c => (CupVisual)c.visual!))
+        {
+            var mesh = cup.GetComponent<MeshRenderer>()!.Mesh!;
+            Assert.Equal(marked, mesh.Colors.Any(c => c == BoardPalette.Cup(cup.cupType).Mark));
+            Assert.Same(BoardMeshes.Cup(cup.cupType, marked), mesh);
+        }
+        // The switch is read when cups are built: the next cups follow a change at once.
+        ColorMarks.IsOn = !marked;
+        var after = f.Place(9, "CVMKPO");
+        Assert.All(after.cups.Select(c => (CupVisual)c.visual!), cup =>
+            Assert.Same(BoardMeshes.Cup(cup.cupType, !marked), cup.GetComponent<MeshRenderer>()!.Mesh));
+        Assert.Equal(!marked ? 1 : 0, f.Host.Preferences.GetInt(ColorMarks.TOGGLE_COLOR_MARKS_ON, -1));
+    }
+
     [Fact]
     public void The_six_cup_colours_and_their_marks_are_all_different()
     {

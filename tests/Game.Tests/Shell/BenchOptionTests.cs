@@ -16,7 +16,7 @@ public sealed class BenchOptionTests
     [Theory]
     [InlineData("--bench-frames 600", 600, null, null)]
     [InlineData("--bench-frames 1 --level 3 --window 960x540", 1, 3, "960x540")]
-    [InlineData("--bench-frames 5 --scene MainGame --window 160X8192", 5, null, "160x8192")]
+    [InlineData("--bench-frames 5 --scene MainGame --window 160X8192 --screenshot busy.png", 5, null, "160x8192")]
     public void The_timing_run_and_the_window_size_reach_the_launcher(string commandLine, int frames, int? level, string? window)
     {
         var (code, o, err) = Parse(commandLine);
@@ -33,7 +33,6 @@ public sealed class BenchOptionTests
     [InlineData("--bench-frames many", "--bench-frames needs a whole number, not 'many'")]
     [InlineData("--bench-frames 10 --frames 10", "--bench-frames sets the number of frames itself")]
     [InlineData("--bench-frames 10 --headless --frames 3", "leave out --headless")]
-    [InlineData("--bench-frames 10 --screenshot a.png", "--bench-frames takes no --screenshot")]
     [InlineData("--bench-frames 10 --scene Widgets", "--bench-frames plays the level scene; leave out --scene Widgets")]
     [InlineData("--window 540", "--window needs a size like 540x960, not '540'")]
     [InlineData("--window 540x-960", "--window needs a size like 540x960")]

@@ -52,7 +52,7 @@ public sealed class SettingDialogTests : SettingDialogTestBase
     private int Clicks => _audio.Played.Count(c => ReferenceEquals(c, SoundBank.Get(SoundFX.Click)));
 
     [Theory]
-    [InlineData(true, 3)]
+    [InlineData(true, 4)]
     [InlineData(false, 0)]
     public void Opening_clicks_once_for_each_switch_being_set_up_unless_sound_is_off(bool soundOn, int clicks)
     {
@@ -61,6 +61,22 @@ public sealed class SettingDialogTests : SettingDialogTestBase
         Assert.Equal(clicks, Clicks);
         Assert.Equal(soundOn, dialog.soundBtn!.state);
         Assert.True(dialog.musicBtn!.state);
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void The_colour_marks_switch_shows_the_stored_choice_and_a_tap_stores_the_other(int? stored, bool shown)
+    {
+        if (stored is { } value) Store.Seed(ColorMarks.TOGGLE_COLOR_MARKS_ON, value);
+        var dialog = Open(ScenesManager.GAME_PLAY_SCENE);
+        Assert.Equal(shown, dialog.colorMarksBtn!.state);
+
+        Tap(dialog.colorMarksBtn!);
+        Assert.Equal(!shown, dialog.colorMarksBtn!.state);
+        Assert.Contains((ColorMarks.TOGGLE_COLOR_MARKS_ON, (object)(shown ? 0 : 1)), Store.Writes);
+        Assert.Equal(!shown, ColorMarks.IsOn);
     }
 
     [Fact]
@@ -96,7 +112,7 @@ public sealed class SettingDialogTests : SettingDialogTestBase
         Assert.Equal(new Vector2(-39f, 0f), toggle.pointRect.AnchoredPosition);
         Assert.Equal(toggle.offColor, toggle.backgroundImg.Color);
         Assert.Equal(new (string, object)[] { (MusicConfigSO.TOGGLE_VIBRATION_ON, 0) }, Store.Writes);
-        Assert.Equal(3 + 1, Clicks); // the three of the opening and this tap: nothing else sounds
+        Assert.Equal(4 + 1, Clicks); // the four of the opening and this tap: nothing else sounds
     }
 
     [Theory]

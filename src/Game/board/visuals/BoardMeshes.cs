@@ -65,7 +65,8 @@ public static class BoardMeshes
     private static readonly Lazy<Mesh> PlateMesh = new(BuildPlate);
     private static readonly Lazy<Mesh> DrinkMesh = new(() => MeshBuilder.Disc(0.1435f, CupSegments));
     private static readonly Lazy<Mesh> LidMesh = new(BuildLid);
-    private static readonly Lazy<Mesh[]> CupMeshes = new(() => Enum.GetValues<CupType>().Select(BuildCup).ToArray());
+    private static readonly Lazy<Mesh[]> CupMeshes = new(() => Enum.GetValues<CupType>().Select(t => BuildCup(t, true)).ToArray());
+    private static readonly Lazy<Mesh[]> PlainCupMeshes = new(() => Enum.GetValues<CupType>().Select(t => BuildCup(t, false)).ToArray());
     private static readonly Lazy<CartonMeshes> Carton = new(BuildCarton);
     private static readonly Lazy<Mesh> TableMesh = new(BuildTable);
     private static readonly Lazy<Texture> WoodTexture = new(BuildWood);
@@ -79,6 +80,9 @@ public static class BoardMeshes
 
     /// <summary>The paper cup of a colour with its sleeve and mark, in one mesh of vertex colours; its foot on y = 0.</summary>
     public static Mesh Cup(CupType type) => CupMeshes.Value[(int)type];
+
+    /// <summary>The cup of a colour with its sleeve's mark (<paramref name="marked"/>) or with a plain sleeve.</summary>
+    public static Mesh Cup(CupType type, bool marked) => (marked ? CupMeshes : PlainCupMeshes).Value[(int)type];
 
     /// <summary>The drink's surface, a disc at the origin (placed at <see cref="BoardLook.DrinkHeight"/>).</summary>
     public static Mesh Drink => DrinkMesh.Value;
@@ -152,7 +156,7 @@ public static class BoardMeshes
         return Named(MeshBuilder.Combine(parts.ToArray()), "Plate");
     }
 
-    private static Mesh BuildCup(CupType type)
+    private static Mesh BuildCup(CupType type, bool marked)
     {
         var colors = BoardPalette.Cup(type);
         float R(float y) => BoardLook.CupRadiusAt(y);
@@ -177,13 +181,16 @@ public static class BoardMeshes
         }, CupSegments, hardAngle: 60f);
         var mark = BoardShapes.WrapOnCup(CupMarks.Triangles(CupMarks.For(type)), 0.112f, (sleeveLow + sleeveHigh) * 0.5f, -90f,
             y => R(y) + sleeveOut, 0.004f, Color.White);
-        var mesh = MeshBuilder.Combine(
+        var parts = new List<(Mesh, Matrix4x4, Color)>
+        {
             (body, Matrix4x4.Identity, colors.Body),
             (rim, Matrix4x4.Identity, colors.Rim),
             (inside, Matrix4x4.Identity, BoardPalette.CupInside),
             (sleeve, Matrix4x4.Identity, colors.Sleeve),
-            (mark, Matrix4x4.Identity, colors.Mark));
-        return Named(mesh, "Cup " + type);
+        };
+        if (marked) parts.Add((mark, Matrix4x4.Identity, colors.Mark));
+        var mesh = MeshBuilder.Combine(parts.ToArray());
+        return Named(mesh, marked ? "Cup " + type : "Plain Cup " + type);
     }
 
     private static Mesh BuildLid() => Named(MeshBuilder.Lathe(new[]

@@ -133,3 +133,17 @@ public static class CupMarks
 
     private static Matrix3x2 Rotation(float degrees) => Matrix3x2.CreateRotation(degrees * MathF.PI / 180f);
 }
+
+/// <summary>Whether the cups show their marks: a setting of the player's, on unless switched off in the settings.</summary>
+public static class ColorMarks
+{
+    /// <summary>The stored switch (1 on, 0 off).</summary>
+    public const string TOGGLE_COLOR_MARKS_ON = "Toggle_ColorMarks_On";
+
+    /// <summary>The stored switch; on when nothing is stored or no game is running. Read whenever a cup is built.</summary>
+    public static bool IsOn
+    {
+        get => CartonCafe.Engine.EngineHost.Current is null || Libs.Scripts.PlayerPrefX.GetBool(TOGGLE_COLOR_MARKS_ON, true);
+        set => Libs.Scripts.PlayerPrefX.SetBool(TOGGLE_COLOR_MARKS_ON, value);
+    }
+}
