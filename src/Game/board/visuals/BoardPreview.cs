@@ -36,6 +36,7 @@ public static class BoardPreview
         // A slow frame plays one sixtieth of a second, not more: frame N always shows the same moment, so a
         // screenshot after a number of frames is the same picture on any machine.
         var host = EngineHost.Current!;
+        var longestFrame = host.Time.MaximumDeltaTime;
         host.Time.MaximumDeltaTime = 1f / 60f;
 
         var cameraObject = new GameObject("Main Camera");
@@ -50,7 +51,9 @@ public static class BoardPreview
         board.MapGenerator.floorRenderer = table.Transform.Find("Wood")?.GameObject.GetComponent<MeshRenderer>();
 
         foreach (var (key, cups) in Standing) board.PlaceTray(key, Slots(cups));
-        board.Root.AddComponent<BoardPreviewDirector>().board = board;
+        var director = board.Root.AddComponent<BoardPreviewDirector>();
+        director.board = board;
+        director.longestFrameBefore = longestFrame;
     }
 
     /// <summary>Six slots from letters as in <see cref="Standing"/>.</summary>
@@ -66,8 +69,13 @@ public sealed class BoardPreviewDirector : Component
     private static readonly int[] LitCells = { 19, 23 };
 
     public BoardSandbox? board;
+
+    /// <summary>The host's longest frame before the preview capped it; given back when the preview goes.</summary>
+    public float longestFrameBefore = 1f / 3f;
     private float _clock;
     private bool _dropped;
+
+    protected override void OnDestroy() => Host.Time.MaximumDeltaTime = longestFrameBefore;
 
     protected override void Update()
     {
