@@ -347,7 +347,11 @@ public class UIGamePlay : Component
     public sealed class ObjectiveSlot
     {
         public RectTransform root = null!;
+        /// <summary>The round well behind the objective's picture.</summary>
         public Image swatch = null!;
+
+        /// <summary>The objective's picture (<see cref="ObjectiveIcons"/>).</summary>
+        public Image icon = null!;
         public Text label = null!;
         public Text count = null!;
         public int typeId = -1;
@@ -365,10 +369,13 @@ public class UIGamePlay : Component
         {
             var slot = new ObjectiveSlot { _index = index };
             slot.root = UiBuilder.Rect("Objective " + index, row.Transform, Anchors.Center, Anchors.Center, Vector2.Zero, new Vector2(230f, 120f));
-            slot.swatch = UiBuilder.Image("Swatch", slot.root.Transform, Anchors.Left, Anchors.Left, new Vector2(50f, 0f), new Vector2(92f, 92f), Color.White, 46f);
+            slot.swatch = UiBuilder.Image("Swatch", slot.root.Transform, Anchors.Left, Anchors.Left, new Vector2(50f, 0f), new Vector2(92f, 92f), UiTheme.PanelInset, 46f);
             slot.swatch.RaycastTarget = false;
             slot.swatch.OutlineColor = UiTheme.PanelEdge;
             slot.swatch.OutlineWidth = 4f;
+            // The objective's picture stands on the round well, a little larger than it.
+            slot.icon = UiBuilder.Image("Icon", slot.swatch.Transform, Anchors.Center, Anchors.Center, new Vector2(0f, 4f), new Vector2(108f, 108f), Color.White);
+            slot.icon.RaycastTarget = false;
             slot.label = UiTheme.MakeLabel("Name", slot.root.Transform, "", new Vector2(168f, 26f), new Vector2(140f, 46f), 36f,
                 TextAlignment.MiddleLeft, UiTheme.Muted, Anchors.Left);
             slot.count = UiTheme.MakeLabel("Count", slot.root.Transform, "", new Vector2(168f, -20f), new Vector2(140f, 60f), 54f,
@@ -382,7 +389,9 @@ public class UIGamePlay : Component
             typeId = objective;
             _inUse = Math.Clamp(slotsInUse, 1, GameConstant.MAX_OBJECTIVE);
             Arrange(_layout);
-            swatch.Color = objective >= 0 && objective < ObjectiveColors.Length ? ObjectiveColors[objective] : Color.Gray;
+            icon.Sprite = ObjectiveIcons.For(objective);
+            icon.Color = icon.Sprite is null ? Color.Clear : Color.White;
+            swatch.Color = objective >= 0 && objective < ObjectiveColors.Length ? Color.Lerp(UiTheme.PanelInset, ObjectiveColors[objective], 0.25f) : UiTheme.PanelInset;
             label.Value = objective >= 0 && objective < ObjectiveNames.Length ? ObjectiveNames[objective] : "?";
             SetValue(value);
             root.GameObject.SetActive(true);
