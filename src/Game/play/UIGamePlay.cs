@@ -9,11 +9,13 @@ namespace Main.Scripts.UIScript;
 
 /// <summary>
 /// Stand-in for the level screen until the level HUD and its end dialogs are built: a plain overlay over the board.
-/// A bar at the top shows the level number, the stage and the current stage's objectives with what is left of each.
+/// A bar at the top (on a wide window a card at the left) shows the level number, the stage and the current stage's
+/// objectives with what is left of each.
 /// Three plain panels stand in for the end of a level: "Level complete" with a button to the next level, "Out of
 /// space" with revive and retry, and the notice of a level file that cannot be loaded. Its timings follow the real
 /// screen's where the level's rules wait on them (an objective point arrives one second after it is scored); what it
-/// leaves out is only the show: no presentation, trails, toasts, banners, coins to collect or tutorial.
+/// leaves out is most of the show: no presentation, trails, toasts, banners, coins to collect or tutorial; a won stage
+/// and a won level throw confetti over the table.
 /// </summary>
 public class UIGamePlay : Component
 {
@@ -256,9 +258,11 @@ public class UIGamePlay : Component
         });
     }
 
-    public void PlayClearStageAnimation() { }
+    /// <summary>A stage is won: confetti over the table.</summary>
+    public void PlayClearStageAnimation() => Celebration.Throw(Camera.Main, BoardArea, levelWon: false);
 
-    public void PlayClearLevelAnimation() { }
+    /// <summary>The level is won: the bigger confetti show over the table.</summary>
+    public void PlayClearLevelAnimation() => Celebration.Throw(Camera.Main, BoardArea, levelWon: true);
 
     public void ShowCollect() { }
 
