@@ -256,10 +256,12 @@ public class Tray : Component
         sequence.AppendCallback(() => trayVisual?.SetActive(false));
         if (Carton is not null) sequence.Append(Carton.PlayAnimation());
         sequence.AppendCallback(() => gameManager?.ScorePoint(cups[0].typeId, p + new Vector3(0f, 2f, 0f)));
-        sequence.Append(Transform.TweenMoveX(right ? p.X - 0.5f : p.X + 0.5f, 0.3f));
-        sequence.Join(Transform.TweenRotate(new Vector3(0f, 0f, right ? -14f : 14f), 0.3f));
-        sequence.Append(Transform.TweenMoveX(right ? p.X + 10f : p.X - 10f, 1f));
-        sequence.Join(Transform.TweenRotate(Vector3.Zero, 1f));
+        // The wind-up eases into its lean; the fly-off starts slow and speeds away, so the box is seen leaving the
+        // board rather than gone in a frame, and it straightens as it goes.
+        sequence.Append(Transform.TweenMoveX(right ? p.X - 0.5f : p.X + 0.5f, 0.3f).SetEase(Ease.OutQuad));
+        sequence.Join(Transform.TweenRotate(new Vector3(0f, 0f, right ? -14f : 14f), 0.3f).SetEase(Ease.OutQuad));
+        sequence.Append(Transform.TweenMoveX(right ? p.X + 10f : p.X - 10f, 1f).SetEase(Ease.InQuad));
+        sequence.Join(Transform.TweenRotate(Vector3.Zero, 1f).SetEase(Ease.OutSine));
         sequence.OnComplete(Destroy);
         sequence.SetLink(GameObject);
         return sequence;

@@ -17,6 +17,9 @@ public static class MainGameScene
     /// <summary>Layer of the offered pieces.</summary>
     public const int GRAB_NUMBER_LAYER = 8;
 
+    /// <summary>Scale of an offered piece while it waits in the row: nearly a cell's size, so its cups read as well as the board's.</summary>
+    public const float OFFER_SCALE = 0.92f;
+
     /// <summary>Builds the scene's objects; the level itself is set up by the controller on the first frame.</summary>
     public static void Build(Scene scene)
     {
@@ -26,7 +29,8 @@ public static class MainGameScene
         var cameraObject = new GameObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
         BoardCamera.Frame(camera);
-        cameraObject.AddComponent<CameraFit>();
+        var fit = cameraObject.AddComponent<CameraFit>();
+        fit.content = BoardCamera.LevelShot(assets.mapConfig, OFFER_SCALE);
 
         var board = new GameObject("Board");
         var templates = new BoardTemplates(assets.mapConfig, assets.gameFeelConfig);
@@ -51,6 +55,7 @@ public static class MainGameScene
         var stage = managers.AddComponent<UIGameStage>();
         var visuals = managers.AddComponent<StageVisualHandler>();
         var screen = UIGamePlay.Create(manager, input, assets.userData);
+        fit.freeArea = () => screen.BoardArea;
 
         map.gameManager = manager;
         if (assets.blockerSpawnerFactory is { } makeSpawner) map.blockerSpawner = makeSpawner(manager, cupSpawner, map.Transform);
@@ -107,6 +112,7 @@ public static class MainGameScene
         go.AddComponent<BoxCollider>();
         var item = go.AddComponent<GrabItem>();
         item.holderTransform = holder.Transform;
+        item.scaleFactor = OFFER_SCALE;
         item.trayPrefab = templates.Tray;
         item.mapConfig = assets.mapConfig;
         item.gameConfig = assets.gameConfig;

@@ -7,8 +7,8 @@ namespace Main.Scripts.Manager;
 /// <summary>
 /// Stand-in for the end-of-level presentation until the level HUD is built. It keeps the real sequence's steps and
 /// waits: the banner, the confetti, then the board is cleared (every tray still on a cell leaves a coin) and the
-/// win screen opens. It draws no banner, confetti or coins, and the coins are counted at once instead of being
-/// collected with a tap.
+/// win screen opens. The level screen throws the confetti; no banner or coins are drawn, and the coins are counted at
+/// once instead of being collected with a tap.
 /// </summary>
 public class StageVisualHandler : Component
 {

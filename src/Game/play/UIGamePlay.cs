@@ -9,11 +9,13 @@ namespace Main.Scripts.UIScript;
 
 /// <summary>
 /// Stand-in for the level screen until the level HUD and its end dialogs are built: a plain overlay over the board.
-/// A bar at the top shows the level number, the stage and the current stage's objectives with what is left of each.
+/// A bar at the top (on a wide window a card at the left) shows the level number, the stage and the current stage's
+/// objectives with what is left of each.
 /// Three plain panels stand in for the end of a level: "Level complete" with a button to the next level, "Out of
 /// space" with revive and retry, and the notice of a level file that cannot be loaded. Its timings follow the real
 /// screen's where the level's rules wait on them (an objective point arrives one second after it is scored); what it
-/// leaves out is only the show: no presentation, trails, toasts, banners, coins to collect or tutorial.
+/// leaves out is most of the show: no presentation, trails, toasts, banners, coins to collect or tutorial; a won stage
+/// and a won level throw confetti over the table.
 /// </summary>
 public class UIGamePlay : Component
 {
@@ -53,8 +55,33 @@ public class UIGamePlay : Component
     public Overlay loseOverlay = null!;
     public Overlay loadFailureOverlay = null!;
 
+    /// <summary>The bar at the top: the level, the stage and its objectives.</summary>
+    public Image topBar = null!;
+
     private Overlay? _open;
     private RectTransform _objectiveRow = null!;
+
+    /// <summary>
+    /// The part of the window the bar leaves to the board and the offer row, in pixels (bottom-left origin): below it,
+    /// or to its right when it stands at the side.
+    /// </summary>
+    public Rect BoardArea
+    {
+        get
+        {
+            var w = Screen.Width;
+            var h = Screen.Height;
+            if (topBar is null || !topBar.GameObject.ActiveInHierarchy) return new Rect(0f, 0f, w, h);
+            var bar = topBar.RectTransform.ScreenRect;
+            if (Layout == BarLayout.Side)
+            {
+                var left = Math.Clamp(bar.XMax, 0f, w);
+                return new Rect(left, 0f, w - left, h);
+            }
+            var bottom = Math.Clamp(bar.Y, 0f, h);
+            return new Rect(0f, 0f, w, bottom);
+        }
+    }
 
     public bool IsWinShown => winOverlay.IsShown;
     public bool IsLoseShown => loseOverlay.IsShown;
@@ -75,7 +102,7 @@ public class UIGamePlay : Component
 
     private void Build(Transform root)
     {
-        var bar = UiTheme.MakePanel("Top Bar", root, new Vector2(0, -150f), new Vector2(1020f, 260f), Anchors.Top);
+        var bar = topBar = UiTheme.MakePanel("Top Bar", root, new Vector2(0, -150f), new Vector2(1020f, 260f), Anchors.Top);
         bar.RaycastTarget = false;
         levelTxt = UiTheme.MakeTitle("Level", bar.Transform, "Level " + CurrentLevelText, new Vector2(-230f, -52f), new Vector2(480f, 80f), 60f);
         levelTxt.Alignment = TextAlignment.MiddleLeft;
@@ -83,6 +110,7 @@ public class UIGamePlay : Component
             TextAlignment.MiddleRight, UiTheme.Muted, Anchors.Top);
         _objectiveRow = UiBuilder.Rect("Objectives", bar.Transform, Anchors.Bottom, Anchors.Bottom, new Vector2(0, 82f), new Vector2(960f, 130f));
         for (var i = 0; i < GameConstant.MAX_OBJECTIVE; i++) objectives.Add(ObjectiveSlot.Create(_objectiveRow, i));
+        ApplyLayout();
 
         winOverlay = Overlay.Create(root, "Win", "Level complete",
             ("Next level", UiTheme.Green, UiTheme.GreenEdge, GoToNextLevel));
@@ -96,6 +124,87 @@ public class UIGamePlay : Component
 
     private string CurrentLevelText =>
         (gameManager?.currentLevel is > 0 ? gameManager.currentLevel : userData?.Level ?? 1).ToString(CultureInfo.InvariantCulture);
+
+    // -- Layout -----------------------------------------------------------------------------------
+
+    /// <summary>Windows at least this much wider than tall (width ÷ height) show the bar as a card at the left.</summary>
+    public const float SIDE_LAYOUT_ASPECT = 1.15f;
+
+    /// <summary>Room between the bar and the window's edges, in canvas units.</summary>
+    public const float BAR_MARGIN = 40f;
+
+    private static readonly Vector2 TopBarSize = new(1020f, 260f);
+    private static readonly Vector2 SideBarSize = new(540f, 470f);
+
+    /// <summary>Where the bar sits.</summary>
+    public enum BarLayout
+    {
+        /// <summary>Across the top, above the board (phone-shaped and square windows).</summary>
+        Top,
+
+        /// <summary>A card at the top left, beside the board (wide windows), so the board may use the window's whole height.</summary>
+        Side,
+    }
+
+    public BarLayout Layout { get; private set; }
+
+    private Vector2 _laidOutFor;
+
+    /// <summary>The bar's place for the window's shape: across the top, or beside the board on a wide window.</summary>
+    public static BarLayout LayoutFor(float width, float height) =>
+        height > 0f && width / height >= SIDE_LAYOUT_ASPECT ? BarLayout.Side : BarLayout.Top;
+
+    protected override void LateUpdate()
+    {
+        if (_laidOutFor != new Vector2(Screen.Width, Screen.Height)) ApplyLayout();
+    }
+
+    /// <summary>
+    /// Lays the bar out for the window: across the top, shrunk when the window is narrower than the bar; or as a card at
+    /// the top left with the level and stage over a grid of two objectives a row, shrunk when the window is too low.
+    /// </summary>
+    private void ApplyLayout()
+    {
+        _laidOutFor = new Vector2(Screen.Width, Screen.Height);
+        Layout = LayoutFor(Screen.Width, Screen.Height);
+        var canvas = mainUICanvas.RectTransform.Rect.Size;
+        var bar = topBar.RectTransform;
+        if (Layout == BarLayout.Top)
+        {
+            var k = Math.Clamp((canvas.X - 60f) / TopBarSize.X, 0.3f, 1f);
+            bar.AnchorMin = bar.AnchorMax = Anchors.Top;
+            bar.SizeDelta = TopBarSize;
+            bar.AnchoredPosition = new Vector2(0f, -20f - TopBarSize.Y * 0.5f * k);
+            bar.Transform.LocalScale = new Vector3(k, k, 1f);
+            Place(levelTxt.RectTransform, new Vector2(-230f, -52f), new Vector2(480f, 80f));
+            levelTxt.Alignment = TextAlignment.MiddleLeft;
+            Place(stageTxt.RectTransform, new Vector2(280f, -52f), new Vector2(380f, 64f));
+            stageTxt.Alignment = TextAlignment.MiddleRight;
+            _objectiveRow.AnchoredPosition = new Vector2(0f, 82f);
+            _objectiveRow.SizeDelta = new Vector2(960f, 130f);
+        }
+        else
+        {
+            var k = Math.Clamp((canvas.Y - 2f * BAR_MARGIN) / SideBarSize.Y, 0.3f, 1f);
+            bar.AnchorMin = bar.AnchorMax = Anchors.TopLeft;
+            bar.SizeDelta = SideBarSize;
+            bar.AnchoredPosition = new Vector2(BAR_MARGIN + SideBarSize.X * 0.5f * k, -BAR_MARGIN - SideBarSize.Y * 0.5f * k);
+            bar.Transform.LocalScale = new Vector3(k, k, 1f);
+            Place(levelTxt.RectTransform, new Vector2(0f, -66f), new Vector2(460f, 80f));
+            levelTxt.Alignment = TextAlignment.MiddleCenter;
+            Place(stageTxt.RectTransform, new Vector2(0f, -132f), new Vector2(460f, 56f));
+            stageTxt.Alignment = TextAlignment.MiddleCenter;
+            _objectiveRow.AnchoredPosition = new Vector2(0f, 160f);
+            _objectiveRow.SizeDelta = new Vector2(480f, 260f);
+        }
+        foreach (var slot in objectives) slot.Arrange(Layout);
+    }
+
+    private static void Place(RectTransform rt, Vector2 position, Vector2 size)
+    {
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
+    }
 
     // -- Objectives -------------------------------------------------------------------------------
 
@@ -149,9 +258,11 @@ public class UIGamePlay : Component
         });
     }
 
-    public void PlayClearStageAnimation() { }
+    /// <summary>A stage is won: confetti over the table.</summary>
+    public void PlayClearStageAnimation() => Celebration.Throw(Camera.Main, BoardArea, levelWon: false);
 
-    public void PlayClearLevelAnimation() { }
+    /// <summary>The level is won: the bigger confetti show over the table.</summary>
+    public void PlayClearLevelAnimation() => Celebration.Throw(Camera.Main, BoardArea, levelWon: true);
 
     public void ShowCollect() { }
 
@@ -240,10 +351,18 @@ public class UIGamePlay : Component
     public sealed class ObjectiveSlot
     {
         public RectTransform root = null!;
+        /// <summary>The round well behind the objective's picture.</summary>
         public Image swatch = null!;
+
+        /// <summary>The objective's picture (<see cref="ObjectiveIcons"/>).</summary>
+        public Image icon = null!;
         public Text label = null!;
         public Text count = null!;
         public int typeId = -1;
+
+        private int _index;
+        private int _inUse = 1;
+        private BarLayout _layout;
 
         public bool IsShown => root.GameObject.ActiveSelf;
 
@@ -252,12 +371,15 @@ public class UIGamePlay : Component
 
         public static ObjectiveSlot Create(RectTransform row, int index)
         {
-            var slot = new ObjectiveSlot();
+            var slot = new ObjectiveSlot { _index = index };
             slot.root = UiBuilder.Rect("Objective " + index, row.Transform, Anchors.Center, Anchors.Center, Vector2.Zero, new Vector2(230f, 120f));
-            slot.swatch = UiBuilder.Image("Swatch", slot.root.Transform, Anchors.Left, Anchors.Left, new Vector2(50f, 0f), new Vector2(92f, 92f), Color.White, 46f);
+            slot.swatch = UiBuilder.Image("Swatch", slot.root.Transform, Anchors.Left, Anchors.Left, new Vector2(50f, 0f), new Vector2(92f, 92f), UiTheme.PanelInset, 46f);
             slot.swatch.RaycastTarget = false;
             slot.swatch.OutlineColor = UiTheme.PanelEdge;
             slot.swatch.OutlineWidth = 4f;
+            // The objective's picture stands on the round well, a little larger than it.
+            slot.icon = UiBuilder.Image("Icon", slot.swatch.Transform, Anchors.Center, Anchors.Center, new Vector2(0f, 4f), new Vector2(108f, 108f), Color.White);
+            slot.icon.RaycastTarget = false;
             slot.label = UiTheme.MakeLabel("Name", slot.root.Transform, "", new Vector2(168f, 26f), new Vector2(140f, 46f), 36f,
                 TextAlignment.MiddleLeft, UiTheme.Muted, Anchors.Left);
             slot.count = UiTheme.MakeLabel("Count", slot.root.Transform, "", new Vector2(168f, -20f), new Vector2(140f, 60f), 54f,
@@ -269,12 +391,34 @@ public class UIGamePlay : Component
         public void Show(int objective, int value, int slotsInUse)
         {
             typeId = objective;
-            var index = int.Parse(root.GameObject.Name["Objective ".Length..], CultureInfo.InvariantCulture);
-            root.AnchoredPosition = new Vector2((index - (slotsInUse - 1) * 0.5f) * 240f, 0f);
-            swatch.Color = objective >= 0 && objective < ObjectiveColors.Length ? ObjectiveColors[objective] : Color.Gray;
+            _inUse = Math.Clamp(slotsInUse, 1, GameConstant.MAX_OBJECTIVE);
+            Arrange(_layout);
+            icon.Sprite = ObjectiveIcons.For(objective);
+            icon.Color = icon.Sprite is null ? Color.Clear : Color.White;
+            swatch.Color = objective >= 0 && objective < ObjectiveColors.Length ? Color.Lerp(UiTheme.PanelInset, ObjectiveColors[objective], 0.25f) : UiTheme.PanelInset;
             label.Value = objective >= 0 && objective < ObjectiveNames.Length ? ObjectiveNames[objective] : "?";
             SetValue(value);
             root.GameObject.SetActive(true);
+        }
+
+        /// <summary>
+        /// Puts the slot in its place among the slots in use: side by side across the top bar; two a row, centred, on
+        /// the side card.
+        /// </summary>
+        public void Arrange(BarLayout layout)
+        {
+            _layout = layout;
+            root.AnchoredPosition = SlotPosition(_index, _inUse, layout);
+        }
+
+        /// <summary>Where slot <paramref name="index"/> of <paramref name="inUse"/> slots sits in its row, in canvas units from the row's centre.</summary>
+        public static Vector2 SlotPosition(int index, int inUse, BarLayout layout)
+        {
+            if (layout == BarLayout.Top) return new Vector2((index - (inUse - 1) * 0.5f) * 240f, 0f);
+            var rows = (inUse + 1) / 2;
+            var row = index / 2;
+            var inRow = Math.Min(2, inUse - row * 2);
+            return new Vector2((index % 2 - (inRow - 1) * 0.5f) * 240f, ((rows - 1) * 0.5f - row) * 130f);
         }
 
         public void SetValue(int value) =>

@@ -19,8 +19,8 @@ public sealed record DialogStyle
     /// <summary>The title ribbon's width; 0 leaves the ribbon out.</summary>
     public float RibbonWidth { get; init; } = 560f;
 
-    public Color RibbonColor { get; init; } = DialogBuilder.Ribbon;
-    public Color RibbonEdgeColor { get; init; } = DialogBuilder.RibbonEdge;
+    public Color RibbonColor { get; init; } = UiTheme.Ribbon;
+    public Color RibbonEdgeColor { get; init; } = UiTheme.RibbonEdge;
 
     /// <summary>Canvases with a higher order draw on top; dialogs share one order and stack in opening order.</summary>
     public int SortOrder { get; init; } = DialogBuilder.SORT_ORDER;
@@ -67,9 +67,9 @@ public sealed class DialogLayout
     /// <summary>A lighter well across the body, to hold one row of content.</summary>
     public Image Row(string name, Vector2 pos, Vector2 size)
     {
-        var well = UiBuilder.Image(name, Body.Transform, Anchors.Center, Anchors.Center, pos, size, DialogBuilder.Well, 38f);
-        well.GradientBottom = DialogBuilder.WellBottom;
-        well.OutlineColor = DialogBuilder.WellEdge;
+        var well = UiBuilder.Image(name, Body.Transform, Anchors.Center, Anchors.Center, pos, size, UiTheme.DialogWell, 38f);
+        well.GradientBottom = UiTheme.DialogWellBottom;
+        well.OutlineColor = UiTheme.DialogWellEdge;
         well.OutlineWidth = 3f;
         well.RaycastTarget = false;
         return well;
@@ -112,21 +112,6 @@ public static class DialogBuilder
     /// <summary>Sort order of dialog canvases: above every screen.</summary>
     public const int SORT_ORDER = 100;
 
-    // The dialog palette, on top of the screens' palette.
-    public static readonly Color Frame = Color.FromHex("#F4BE72");
-    public static readonly Color FrameBottom = Color.FromHex("#E39A4E");
-    public static readonly Color FrameEdge = Color.FromHex("#B8733A");
-    public static readonly Color Face = Color.FromHex("#FFF9EF");
-    public static readonly Color FaceBottom = Color.FromHex("#FCEBD2");
-    public static readonly Color Well = Color.FromHex("#F7E7D0");
-    public static readonly Color WellBottom = Color.FromHex("#F2DCBE");
-    public static readonly Color WellEdge = Color.FromHex("#E9D1B0");
-    public static readonly Color Ribbon = Color.FromHex("#F26D5B");
-    public static readonly Color RibbonEdge = Color.FromHex("#BF4536");
-    public static readonly Color TitleOutline = Color.FromHex("#8E3B22");
-    public static readonly Color Backdrop = new(0.13f, 0.07f, 0.03f, 0.66f);
-    public static readonly Color FrameShadow = new(0.18f, 0.08f, 0.02f, 0.45f);
-
     /// <summary>A template that builds a dialog of type <typeparamref name="T"/> in this look.</summary>
     public static Template Create<T>(string name, DialogStyle style, Action<T, DialogLayout>? fill = null) where T : UIDialog, new() =>
         new(name, root => Build(root, style, fill));
@@ -167,33 +152,33 @@ public static class DialogBuilder
         if (root.GetComponent<CanvasGroup>() is null) root.AddComponent<CanvasGroup>();
 
         // The backdrop takes every touch that misses the panel, so nothing behind the dialog reacts.
-        layout.Background = UiBuilder.Image("Background", root.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Backdrop);
+        layout.Background = UiBuilder.Image("Background", root.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, UiTheme.DialogBackdrop);
 
         var size = style.PanelSize;
         var content = UiBuilder.Rect("Content", root.Transform, Anchors.Center, Anchors.Center, style.PanelOffset, size);
         layout.Content = content;
 
-        var frame = UiBuilder.Image("Frame", content.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Frame, 72f);
-        frame.GradientBottom = FrameBottom;
-        frame.OutlineColor = FrameEdge;
+        var frame = UiBuilder.Image("Frame", content.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, UiTheme.DialogFrame, 72f);
+        frame.GradientBottom = UiTheme.DialogFrameBottom;
+        frame.OutlineColor = UiTheme.DialogFrameEdge;
         frame.OutlineWidth = 6f;
-        frame.ShadowColor = FrameShadow;
+        frame.ShadowColor = UiTheme.DialogFrameShadow;
         frame.ShadowOffset = new Vector2(0, -26f);
         frame.ShadowSoftness = 60f;
         // A thin light line just inside the rim catches the light.
         var rim = UiBuilder.Image("Rim", frame.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-14f), Color.Clear, 66f);
-        rim.OutlineColor = new Color(1f, 0.93f, 0.8f, 0.75f);
+        rim.OutlineColor = UiTheme.DialogFrameRim;
         rim.OutlineWidth = 4f;
         rim.FillCenter = false;
         rim.RaycastTarget = false;
 
         var faceTop = style.RibbonWidth > 0 ? 70f : 26f;
         var face = UiBuilder.Image("Panel", content.Transform, Vector2.Zero, Vector2.One, new Vector2(0, -(faceTop - 26f) * 0.5f),
-            new Vector2(-52f, -(faceTop + 26f)), Face, 52f);
-        face.GradientBottom = FaceBottom;
-        face.OutlineColor = new Color(0.72f, 0.45f, 0.22f, 0.35f);
+            new Vector2(-52f, -(faceTop + 26f)), UiTheme.DialogFace, 52f);
+        face.GradientBottom = UiTheme.DialogFaceBottom;
+        face.OutlineColor = UiTheme.DialogFaceEdge;
         face.OutlineWidth = 4f;
-        face.ShadowColor = new Color(0.55f, 0.3f, 0.1f, 0.35f);
+        face.ShadowColor = UiTheme.DialogFaceShadow;
         face.ShadowOffset = new Vector2(0, 5f);
         face.ShadowSoftness = 10f;
         layout.Panel = face;
@@ -232,7 +217,7 @@ public static class DialogBuilder
             end.Tuck = 46f;
         }
         var edge = UiBuilder.Image("Edge", ribbon.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, style.RibbonEdgeColor, 30f);
-        edge.ShadowColor = new Color(0.3f, 0.1f, 0.04f, 0.35f);
+        edge.ShadowColor = UiTheme.RibbonShadow;
         edge.ShadowOffset = new Vector2(0, -10f);
         edge.ShadowSoftness = 18f;
         edge.RaycastTarget = false;
@@ -240,11 +225,11 @@ public static class DialogBuilder
         band.GradientBottom = style.RibbonColor.Shade(0.9f);
         band.RaycastTarget = false;
         var gloss = UiBuilder.Image("Gloss", band.Transform, new Vector2(0, 0.58f), Vector2.One, new Vector2(0, -8f), new Vector2(-36f, -14f),
-            new Color(1, 1, 1, 0.2f), 20f);
+            UiTheme.RibbonGloss, 20f);
         gloss.RaycastTarget = false;
         var title = UiBuilder.Text("Title", band.Transform, Vector2.Zero, Vector2.One, new Vector2(0, 2f), new Vector2(-70f, -22f),
             style.Title, 80f, Color.White);
-        title.OutlineColor = TitleOutline;
+        title.OutlineColor = UiTheme.RibbonTitleOutline;
         title.OutlineWidth = 5f;
         title.AutoShrink = true;
         return title;
@@ -330,22 +315,22 @@ public static class DialogBuilder
         var a = anchor ?? Anchors.Center;
         var hit = UiBuilder.Image(name, parent, a, a, pos, new Vector2(216f, 132f), Color.Clear);
         var pill = UiBuilder.Image("Background", hit.Transform, Anchors.Center, Anchors.Center, Vector2.Zero, new Vector2(176f, 96f), UiTheme.Green, 48f);
-        pill.OutlineColor = new Color(0.25f, 0.15f, 0.05f, 0.12f);
+        pill.OutlineColor = UiTheme.SwitchEdge;
         pill.OutlineWidth = 3f;
         pill.RaycastTarget = false;
         var inner = UiBuilder.Image("Shade", pill.Transform, Vector2.Zero, Vector2.One, new Vector2(0, 14f), new Vector2(-10f, -38f),
-            new Color(0f, 0f, 0f, 0.06f), 30f);
+            UiTheme.SwitchShade, 30f);
         inner.RaycastTarget = false;
         var knob = UiBuilder.Image("Knob", pill.Transform, Anchors.Center, Anchors.Center, new Vector2(39f, 0), new Vector2(80f), Color.White, 40f);
-        knob.GradientBottom = Color.FromHex("#F1EBE3");
-        knob.ShadowColor = new Color(0.2f, 0.1f, 0.03f, 0.3f);
+        knob.GradientBottom = UiTheme.KnobBottom;
+        knob.ShadowColor = UiTheme.KnobShadow;
         knob.ShadowOffset = new Vector2(0, -4f);
         knob.ShadowSoftness = 10f;
         knob.RaycastTarget = false;
         var button = hit.GameObject.AddComponent<Button>();
         button.TargetGraphic = pill;
         button.PressedScale = 0.94f;
-        button.Colors = button.Colors with { Highlighted = Color.White, Pressed = new Color(0.93f, 0.93f, 0.93f) };
+        button.Colors = button.Colors with { Highlighted = Color.White, Pressed = UiTheme.SwitchPressed };
         var toggle = hit.GameObject.AddComponent<ToggleButton>();
         toggle.backgroundImg = pill;
         toggle.pointRect = knob.RectTransform;

@@ -111,7 +111,7 @@ public sealed class SettingDialog : UIDialog
     private static void Fill(SettingDialog d, DialogLayout ui)
     {
         var rowSize = new Vector2(770f, 150f);
-        d.musicBtn = ui.SwitchRow("MusicRow", "Music", IconKind.Music, Color.FromHex("#B07CD8"), new Vector2(0, 440f), rowSize);
+        d.musicBtn = ui.SwitchRow("MusicRow", "Music", IconKind.Music, UiTheme.Purple, new Vector2(0, 440f), rowSize);
         d.soundBtn = ui.SwitchRow("SoundRow", "Sound", IconKind.Sound, UiTheme.Blue, new Vector2(0, 276f), rowSize);
         d.vibrationBtn = ui.SwitchRow("VibrationRow", "Vibration", IconKind.Vibration, UiTheme.Orange, new Vector2(0, 112f), rowSize);
         d.colorMarksBtn = ui.SwitchRow("ColorMarksRow", "Colour marks", IconKind.Star, UiTheme.Green, new Vector2(0, -52f), rowSize);

@@ -40,7 +40,7 @@ public sealed class ToggleButton : Component
     public event Action<bool>? OnToggleChanged;
 
     /// <summary>The pill's colour when off: a warm light grey.</summary>
-    public static readonly Color ToggleOffColor = Color.FromHex("#C7B29B");
+    public static readonly Color ToggleOffColor = UiTheme.SwitchOff;
 
     private bool _listening;
 

@@ -26,11 +26,42 @@ public static class UiTheme
     public static readonly Color RedEdge = Color.FromHex("#C8473F");
     public static readonly Color Blue = Color.FromHex("#5AA9E6");
     public static readonly Color BlueEdge = Color.FromHex("#3A84BF");
+    public static readonly Color Purple = Color.FromHex("#B07CD8");
     public static readonly Color Gold = Color.FromHex("#FFC83D");
     public static readonly Color GoldEdge = Color.FromHex("#D99A12");
     public static readonly Color White = Color.White;
     public static readonly Color TextOutline = new(0.25f, 0.15f, 0.08f, 0.55f);
     public static readonly Color Shadow = new(0.25f, 0.14f, 0.06f, 0.28f);
+
+    // Dialogs: a dimmed backdrop, a caramel frame with a light rim around a cream face, lighter wells for their rows
+    public static readonly Color DialogBackdrop = new(0.13f, 0.07f, 0.03f, 0.66f);
+    public static readonly Color DialogFrame = Color.FromHex("#F4BE72");
+    public static readonly Color DialogFrameBottom = Color.FromHex("#E39A4E");
+    public static readonly Color DialogFrameEdge = Color.FromHex("#B8733A");
+    public static readonly Color DialogFrameShadow = new(0.18f, 0.08f, 0.02f, 0.45f);
+    public static readonly Color DialogFrameRim = new(1f, 0.93f, 0.8f, 0.75f);
+    public static readonly Color DialogFace = Color.FromHex("#FFF9EF");
+    public static readonly Color DialogFaceBottom = Color.FromHex("#FCEBD2");
+    public static readonly Color DialogFaceEdge = new(0.72f, 0.45f, 0.22f, 0.35f);
+    public static readonly Color DialogFaceShadow = new(0.55f, 0.3f, 0.1f, 0.35f);
+    public static readonly Color DialogWell = Color.FromHex("#F7E7D0");
+    public static readonly Color DialogWellBottom = Color.FromHex("#F2DCBE");
+    public static readonly Color DialogWellEdge = Color.FromHex("#E9D1B0");
+
+    // The title ribbon of a dialog
+    public static readonly Color Ribbon = Color.FromHex("#F26D5B");
+    public static readonly Color RibbonEdge = Color.FromHex("#BF4536");
+    public static readonly Color RibbonShadow = new(0.3f, 0.1f, 0.04f, 0.35f);
+    public static readonly Color RibbonGloss = new(1f, 1f, 1f, 0.2f);
+    public static readonly Color RibbonTitleOutline = Color.FromHex("#8E3B22");
+
+    // The on/off switch: the pill (green when on), its rim and inner shade, the knob
+    public static readonly Color SwitchOff = Color.FromHex("#C7B29B");
+    public static readonly Color SwitchEdge = new(0.25f, 0.15f, 0.05f, 0.12f);
+    public static readonly Color SwitchShade = new(0f, 0f, 0f, 0.06f);
+    public static readonly Color SwitchPressed = new(0.93f, 0.93f, 0.93f);
+    public static readonly Color KnobBottom = Color.FromHex("#F1EBE3");
+    public static readonly Color KnobShadow = new(0.2f, 0.1f, 0.03f, 0.3f);
 
     // Sizes in canvas units (1080 × 1920 reference)
     public const float PanelRadius = 56f;

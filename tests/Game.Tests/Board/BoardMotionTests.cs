@@ -4,6 +4,7 @@ using Main.Scripts;
 using Main.Scripts.Entity;
 using Main.Scripts.Manager;
 using Main.Scripts.Scriptables;
+using Main.Scripts.Utils;
 
 namespace CartonCafe.Game.Tests.Board;
 
@@ -172,13 +173,26 @@ public sealed class BoardMotionTests
         Near(shown + 0.8, scored, "point scored");
         Assert.Equal(((int)CupType.Cream, p + new Vector3(0, 2, 0)), f.Board.Scores[0]);
 
-        // On the left half: a wind-up to the right with a lean of 14 degrees over 0.3 s, then 10 to the left over 1 s.
-        var (peakX, peakAt, lean, lowestX) = (float.MinValue, 0.0, 0f, float.MaxValue);
+        // Closed: every cup, lid and all, stands on the box's floor and under its lids, none poking through.
+        var box = carton.Transform;
+        var (lidsLow, _) = Span(carton.lids.Select(l => l.GameObject.GetComponent<MeshRenderer>()!), box);
+        var (floorLow, floorHigh) = Span(new[] { carton.view.Transform.Find("Floor")!.GameObject.GetComponent<MeshRenderer>()! }, box);
+        foreach (var cup in cups)
+        {
+            var (low, high) = Span(cup.GameObject.GetComponentsInChildren<MeshRenderer>(), box);
+            Assert.True(high < lidsLow, $"{cup.GameObject.Name} reaches {high:0.000}, above the closed lids at {lidsLow:0.000}");
+            Assert.InRange(low, floorLow, floorHigh + 0.05f);
+        }
+
+        // On the left half: a wind-up to the right with a lean of 14 degrees over 0.3 s, then 10 to the left over 1 s,
+        // speeding up as it goes (halfway through the time it has not gone half the way).
+        var (peakX, peakAt, lean, lowestX, halfwayX) = (float.MinValue, 0.0, 0f, float.MaxValue, float.NaN);
         while (!tray.IsDestroyed && f.Host.Time.GameTime < scored + 2)
         {
             var x = tray.Transform.Position.X;
             if (x > peakX) (peakX, peakAt) = (x, f.Host.Time.GameTime);
             lowestX = MathF.Min(lowestX, x);
+            if (float.IsNaN(halfwayX) && f.Host.Time.GameTime >= scored + 0.8) halfwayX = x;
             var z = tray.Transform.EulerAngles.Z;
             lean = MathF.Max(lean, z > 180f ? z - 360f : z);
             f.Host.Step(Frame);
@@ -186,7 +200,9 @@ public sealed class BoardMotionTests
         Assert.Equal(p.X + 0.5f, peakX, 3);
         Near(scored + 0.3, peakAt, "wound up");
         Assert.Equal(14f, lean, 1);
-        Assert.True(lowestX < p.X - 9.9f, $"flew only to {lowestX}");
+        Assert.InRange(halfwayX, p.X + 0.5f - 5f, p.X);
+        // Seen last a frame before the end, where it moves fastest: a third of a unit a frame.
+        Assert.True(lowestX < p.X - 9.4f, $"flew only to {lowestX}");
         Near(scored + 1.3, f.Host.Time.GameTime, "flown off and gone");
         Assert.Empty(f.Board.CoinRequests);
         Assert.Equal(0, f.Host.FailureCount);
@@ -218,10 +234,10 @@ public sealed class BoardMotionTests
         {
             // Standing: the far edge is straight above the hinge, a wall's height up.
             var rise = Tip(flap) - Hinge(flap);
-            Assert.True(Vector3.Distance(new Vector3(0f, 0.5f, 0f), rise) < 1e-3f, $"{flap.GameObject.Name} stands at {rise}");
+            Assert.True(Vector3.Distance(new Vector3(0f, BoardLook.CartonWallHeight, 0f), rise) < 1e-3f, $"{flap.GameObject.Name} stands at {rise}");
         }
         Assert.All(carton.lids.Zip(lidRests), l => Assert.True(Turned(l.First, l.Second) < 0.01f, "a lid moved with the flaps"));
-        var wallTop = Hinge(carton.edges[0]).Y + 0.5f;
+        var wallTop = Hinge(carton.edges[0]).Y + BoardLook.CartonWallHeight;
 
         // The lids swing up and over, never down into the box, and lie flat on the top meeting in the middle.
         var lowest = float.MaxValue;
@@ -241,6 +257,22 @@ public sealed class BoardMotionTests
         }
         Assert.Equal(0.7f, carton.Transform.LocalPosition.Y, 4);
         Assert.Equal(0, host.FailureCount);
+    }
+
+    /// <summary>The lowest and highest points of the meshes of <paramref name="renderers"/>, as heights in <paramref name="space"/>.</summary>
+    private static (float Low, float High) Span(IEnumerable<MeshRenderer> renderers, Transform space)
+    {
+        var (low, high) = (float.MaxValue, float.MinValue);
+        foreach (var r in renderers)
+        {
+            if (r.Mesh is null || !r.GameObject.ActiveInHierarchy) continue;
+            foreach (var v in r.Mesh.Vertices)
+            {
+                var y = space.InverseTransformPoint(r.Transform.TransformPoint(v)).Y;
+                (low, high) = (MathF.Min(low, y), MathF.Max(high, y));
+            }
+        }
+        return (low, high);
     }
 
     /// <summary>The middle of the far edge of a part drawn from its hinge: the end of its mesh away from the origin.</summary>

@@ -21,10 +21,11 @@ internal sealed class LevelFixture : IDisposable
 
     /// <summary>
     /// Starts level <paramref name="level"/>. <paramref name="levelFiles"/> replaces the shipped level files (file
-    /// number → JSON text); <paramref name="setup"/> may change the run's assets before the scene is built.
+    /// number → JSON text); <paramref name="setup"/> may change the run's assets before the scene is built;
+    /// <paramref name="window"/> is the window it plays in (540 × 960 when not given).
     /// </summary>
     public LevelFixture(int level = 1, IReadOnlyDictionary<int, string>? levelFiles = null, int seed = 1,
-        Action<GameAssets>? setup = null, bool firstRun = false, bool waitForOffer = true)
+        Action<GameAssets>? setup = null, bool firstRun = false, bool waitForOffer = true, HeadlessWindow? window = null)
     {
         if (levelFiles is not null)
         {
@@ -36,7 +37,7 @@ internal sealed class LevelFixture : IDisposable
         Store = new MemoryPreferenceStore();
         Store.SetInt("Level_Key", level);
         if (!firstRun) Store.SetInt("First_Time_Key", 0);
-        Host = new EngineHost(new HostOptions { Seed = seed, Preferences = Store, ResourceRoot = ResourceRoot });
+        Host = new EngineHost(new HostOptions { Seed = seed, Preferences = Store, ResourceRoot = ResourceRoot, Window = window });
         Pointer = (ScriptedInput)Host.InputSource;
         Log = new CapturedLog();
         Assets = GameAssets.For(Host);

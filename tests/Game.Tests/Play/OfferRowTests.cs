@@ -175,7 +175,7 @@ public sealed class OfferRowTests
     {
         using var f = Plain();
         Assert.Equal(new[] { -2f, 0f, 2f }, f.Offer.queueItems.Select(p => p!.RestingPosition.X));
-        Assert.All(f.Offer.queueItems, p => Assert.Equal(new System.Numerics.Vector3(0.8f), p!.holderTransform.LocalScale));
+        Assert.All(f.Offer.queueItems, p => Assert.Equal(new System.Numerics.Vector3(MainGameScene.OFFER_SCALE), p!.holderTransform.LocalScale));
         f.Manager.SpawnOneGrabItem();
         f.Offer.MarkRemoveGrabItem(1);
         f.Manager.SpawnOneGrabItem();

@@ -75,7 +75,7 @@ public sealed class PlacementTests
         Assert.False(f.Offer.checkSpawns[1]);
         Assert.Equal(1, f.Log.Count("RedFlag move back!"));
         f.StepSeconds(0.6f);
-        Assert.Equal(new Vector3(0.8f), piece.holderTransform.LocalScale);
+        Assert.Equal(new Vector3(MainGameScene.OFFER_SCALE), piece.holderTransform.LocalScale);
         Assert.Equal(before, f.Manager.allBases.Select(b => (b.State, b.tray)).ToList());
         Assert.Equal(0, f.Manager.gameStep);
         Assert.False(piece.IsDestroyed);

@@ -49,7 +49,8 @@ public static class BoardLook
     public const float CartonWidth = 1.12f;
     public const float CartonDepth = 0.74f;
     public const float CartonFloor = -0.09f;
-    public const float CartonWallHeight = 0.5f;
+    /// <summary>Tall enough that the lidded cups standing on its floor stay under its closed lids.</summary>
+    public const float CartonWallHeight = 0.6f;
     public const float CartonThickness = 0.018f;
 
     /// <summary>Padding of the board's frame around the tiles.</summary>
