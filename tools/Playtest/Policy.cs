@@ -30,6 +30,9 @@ public sealed class Policy
     private readonly int[] _needs = new int[Objectives];
     private readonly int[] _left = new int[Objectives];
     private readonly List<Cup[]> _order = new(2);
+    // Cups of each colour on each cell's tray, for the board as loaded and as a drop left it.
+    private readonly int[] _counts = new int[GameConstant.BOARD_ROWS * GameConstant.BOARD_COLUMNS * Colours];
+    private readonly int[] _loadedCounts = new int[GameConstant.BOARD_ROWS * GameConstant.BOARD_COLUMNS * Colours];
     private readonly List<int> _orderCells = new(2);
 
     private readonly record struct Candidate(int Place, int Cell, int First, int Second, int Quick);
@@ -45,6 +48,8 @@ public sealed class Policy
                 if ((int)m.objective is >= 0 and < Objectives && m.amount > 0) _needs[(int)m.objective] += m.amount;
 
         _mirror.Load(manager);
+        Recount();
+        Array.Copy(_counts, _loadedCounts, _counts.Length);
         _candidates.Clear();
         for (var place = 0; place < offer.queueItems.Length; place++)
         {
@@ -77,7 +82,11 @@ public sealed class Policy
         for (var n = 0; n < ranked.Count && n < SortedCandidates; n++)
         {
             var c = ranked[n];
-            if (!loaded) _mirror.Load(manager);
+            if (!loaded)
+            {
+                _mirror.Load(manager);
+                Array.Copy(_loadedCounts, _counts, _counts.Length);
+            }
             loaded = false;
             var score = Sorted(offer, c);
             if (score > bestScore)
@@ -119,6 +128,7 @@ public sealed class Policy
             _orderCells.Add(first == 0 ? c.Second : c.First);
         }
         _mirror.Drop(_order, _orderCells, _outcome);
+        Recount();
 
         Array.Copy(_needs, _left, Objectives);
         var score = 0;
@@ -152,8 +162,8 @@ public sealed class Policy
         {
             if (b.State == BaseState.Available) { free++; continue; }
             if (b.State != BaseState.Occupied || b.tray is not { } t) continue;
-            mixed += Distinct(t.cups) - 1;
-            if (CanFill(t.cups, b)) ready++;
+            mixed += Distinct(b.Key) - 1;
+            if (CanFill(b)) ready++;
         }
         score += 6 * Math.Min(free, 10) - 5 * mixed + 4 * ready;
         if (free <= 2) score -= (3 - free) * 40;
@@ -210,8 +220,8 @@ public sealed class Policy
             var total = mine[colour];
             foreach (var b in around)
             {
-                if (b.State != BaseState.Occupied || b.tray is not { } t) continue;
-                var theirs = t.GetNumberOfType(colour);
+                if (b.State != BaseState.Occupied || b.tray is null) continue;
+                var theirs = _counts[b.Key * Colours + colour];
                 total += theirs;
                 score += mine[colour] * theirs * 4;
             }
@@ -220,29 +230,36 @@ public sealed class Policy
         if (_mirror[cell].hasGrass && _needs[(int)GameObjective.Grass] > 0) score += 8;
         foreach (var b in around)
         {
-            if (b.State != BaseState.Occupied || b.tray is not { } t) continue;
+            if (b.State != BaseState.Occupied || b.tray is null) continue;
             var shares = false;
-            for (var colour = 0; colour < Colours && !shares; colour++) shares = mine[colour] > 0 && t.HasType(colour);
+            for (var colour = 0; colour < Colours && !shares; colour++) shares = mine[colour] > 0 && _counts[b.Key * Colours + colour] > 0;
             if (!shares) score -= 3;
         }
         if (neighbours == 0) score -= 2;
         return score;
     }
 
-    /// <summary>Some colour of this tray has, with the trays beside it, cups enough for a whole tray.</summary>
-    private bool CanFill(Cup[] cups, Base cell)
+    /// <summary>Some colour of the tray on this cell has, with the trays beside it, cups enough for a whole tray.</summary>
+    private bool CanFill(Base cell)
     {
-        Span<int> mine = stackalloc int[Colours];
-        Count(cups, mine);
         for (var colour = 0; colour < Colours; colour++)
         {
-            if (mine[colour] == 0) continue;
-            var total = mine[colour];
+            var total = _counts[cell.Key * Colours + colour];
+            if (total == 0) continue;
             foreach (var b in _mirror.GetAdjacentBase(cell.Coordinate))
-                if (b.State == BaseState.Occupied && b.tray is { } t) total += t.GetNumberOfType(colour);
+                if (b.State == BaseState.Occupied && b.tray is not null) total += _counts[b.Key * Colours + colour];
             if (total >= GameConstant.TRAY_CAPACITY) return true;
         }
         return false;
+    }
+
+    /// <summary>Counts the cups of each colour on every tray standing on the mirror.</summary>
+    private void Recount()
+    {
+        Array.Clear(_counts);
+        foreach (var b in _mirror.Bases)
+            if (b.State == BaseState.Occupied && b.tray is { } t)
+                Count(t.cups, _counts.AsSpan(b.Key * Colours, Colours));
     }
 
     private static void Count(Cup[] cups, Span<int> counts)
@@ -251,12 +268,10 @@ public sealed class Policy
             if (c.IsOccupied && c.typeId is >= 0 and < Colours) counts[c.typeId]++;
     }
 
-    private static int Distinct(Cup[] cups)
+    private int Distinct(int cell)
     {
-        Span<int> counts = stackalloc int[Colours];
-        Count(cups, counts);
         var n = 0;
-        foreach (var k in counts) if (k > 0) n++;
+        for (var colour = 0; colour < Colours; colour++) if (_counts[cell * Colours + colour] > 0) n++;
         return n;
     }
 }
