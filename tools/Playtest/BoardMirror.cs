@@ -92,9 +92,11 @@ public sealed class BoardMirror : ILevelController
     public IReadOnlyList<Base> Bases => _bases;
 
     /// <summary>Copies the real board: every cell's state, grass and blocker, and the cups of every tray standing.</summary>
-    public void Load(GameManager manager)
+    public void Load(GameManager manager) => Load(manager.allBases);
+
+    /// <summary>Copies a board given by its cells in key order (a level's, or a bare board's).</summary>
+    public void Load(IReadOnlyList<Base> real)
     {
-        var real = manager.allBases;
         for (var i = 0; i < Cells; i++)
         {
             var b = _bases[i];
