@@ -58,9 +58,12 @@ public sealed class BoardMirror : ILevelController
 
     private BoardMirror()
     {
+        // The mirror's host is never stepped: the thread's own host stays the one game code talks to.
         var previous = EngineHost.Current;
+        var context = SynchronizationContext.Current;
         _host = new EngineHost(new HostOptions { Seed = 1 });
-        previous?.MakeCurrent();
+        if (previous is not null) previous.MakeCurrent();
+        else SynchronizationContext.SetSynchronizationContext(context);
         var root = new GameObject("Mirror", null, _host);
         for (var i = 0; i < Cells; i++)
         {
