@@ -12,13 +12,18 @@ namespace CartonCafe.LevelTool;
 /// </summary>
 internal static class GenerateCommand
 {
-    public static int Run(string? outDir, TextWriter output, TextWriter error)
+    public static int Run(string? outDir, TextWriter output, TextWriter error, string? sheetPath = null)
     {
         List<SavedLevelSO> levels;
-        try { levels = LevelSheet.Parse(LevelSheet.Read()); }
+        try { levels = LevelSheet.Parse(sheetPath is null ? LevelSheet.Read() : File.ReadAllText(sheetPath)); }
         catch (FormatException e)
         {
             error.WriteLine(e.Message);
+            return 2;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"--sheet: {e.Message}");
             return 2;
         }
         var root = outDir ?? Program.FindResources();

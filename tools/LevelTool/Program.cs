@@ -33,9 +33,10 @@ public static class Program
         root.Subcommands.Add(sort);
 
         var outDir = new Option<string?>("--out") { Description = "Resources folder to write SavedLevel/ into (default: the game's source resources)." };
-        var generate = new Command("generate", "Write the level files from the level sheet.") { outDir };
+        var sheet = new Option<string?>("--sheet") { Description = "Level sheet to read instead of the one built into the tool (to try changes)." };
+        var generate = new Command("generate", "Write the level files from the level sheet.") { outDir, sheet };
         generate.Hidden = true;
-        generate.SetAction(r => GenerateCommand.Run(r.GetValue(outDir), output, error));
+        generate.SetAction(r => GenerateCommand.Run(r.GetValue(outDir), output, error, r.GetValue(sheet)));
         root.Subcommands.Add(generate);
 
         return root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = error });

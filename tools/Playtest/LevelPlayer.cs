@@ -12,8 +12,8 @@ public readonly record struct PlayResult(int Level, int Seed, bool Won, int Drop
 
 /// <summary>
 /// Plays one level headless with the game's own scene: the same rolls, offer row, sorting, blockers and lose check.
-/// Each decision tries every offered piece on every cell where it fits and drops the best through the input
-/// handler's landing path; then frames of a fixed length run until the board is quiet again. No boosters, no revive.
+/// Each decision is the <see cref="Policy"/>'s, dropped through the input handler's landing path; then frames of a
+/// fixed length run until the board is quiet again. No boosters, no revive.
 /// </summary>
 public static class LevelPlayer
 {
@@ -51,11 +51,12 @@ public static class LevelPlayer
             if (manager.LoadError is { } loadError) return new PlayResult(level, seed, false, 0, 0, 0, loadError);
             if (!WaitQuiet(host, scene, packed)) return new PlayResult(level, seed, false, 0, 0, manager.Stages.Count, manager.LoadError ?? "the level never came into play");
             stages = manager.Stages.Count;
+            var policy = new Policy();
             while (drops < MaxDrops)
             {
                 if (manager.State == GameState.WinGame) return new PlayResult(level, seed, true, drops, packed.Count, stages, null);
                 if (scene.screen.IsLoseShown || manager.State != GameState.InGame) break;
-                var move = BestMove(manager);
+                var move = policy.Choose(manager);
                 if (move is null) break;
                 if (!scene.inputHandler.Drop(move.Value.piece, move.Value.cell))
                     return new PlayResult(level, seed, false, drops, packed.Count, stages, $"a drop on cell {move.Value.cell.Key} was refused");
@@ -107,6 +108,8 @@ public static class LevelPlayer
             if (Vector3.DistanceSquared(p.Transform.Position, p.RestingPosition) > 1e-6f) return false;
         }
         if (!any) return false;
+        // A stage whose last objective is on its way to the counter: the next stage (or the win) comes with it.
+        if (manager.currentStage < manager.Stages.Count && Array.TrueForAll(manager.Stages[manager.currentStage].stageMissions, m => m.amount <= 0)) return false;
         foreach (var b in manager.allBases)
         {
             if (b.tray is not { } t) continue;
@@ -115,70 +118,5 @@ public static class LevelPlayer
                 if (!c.IsEmpty && c.moveState == CupMoveState.StartMove) return false;
         }
         return true;
-    }
-
-    /// <summary>The best (piece, cell) of the row now, or null when nothing fits.</summary>
-    internal static (GrabItem piece, Base cell)? BestMove(GameManager manager)
-    {
-        var offer = manager.TrayOrderer!;
-        var stage = manager.currentStage < manager.Stages.Count ? manager.Stages[manager.currentStage] : null;
-        (GrabItem piece, Base cell, int score)? best = null;
-        for (var place = 0; place < offer.queueItems.Length; place++)
-        {
-            if (offer.checkSpawns[place] || offer.queueItems[place] is not { } piece || !piece.Exists()) continue;
-            foreach (var cell in manager.allBases)
-            {
-                if (!manager.GetDestinationBases(piece.GrabType, cell.Coordinate, out var cells)) continue;
-                if (cells.Exists(c => c.IsAdBlockerBase || scene_IsReserved(manager, c))) continue;
-                var score = 0;
-                for (var i = 0; i < cells.Count && i < piece.Trays.Count; i++)
-                    score += Score(manager, stage, piece.Trays[i].tray, cells[i]);
-                if (best is null || score > best.Value.score) best = (piece, cell, score);
-            }
-        }
-        return best is { } b ? (b.piece, b.cell) : null;
-    }
-
-    private static bool scene_IsReserved(GameManager manager, Base cell) => manager.inputHandler?.IsReserved(cell) ?? false;
-
-    /// <summary>
-    /// How good a cell is for a tray: cups of its colours around it (a colour that can fill a tray scores most,
-    /// more when the stage asks for it or a blocker stands beside), grass the stage wants covered, and a small
-    /// cost for a cell with no neighbour at all.
-    /// </summary>
-    private static int Score(GameManager manager, StageProperty? stage, Tray tray, Base cell)
-    {
-        var around = manager.GetAdjacentBase(cell.Coordinate);
-        var score = 0;
-        var blockersBeside = 0;
-        var neighbours = 0;
-        foreach (var b in around)
-        {
-            if (b.State == BaseState.Blocked && !b.IsAdBlockerBase) blockersBeside++;
-            if (b.State == BaseState.Occupied) neighbours++;
-        }
-        foreach (var colour in tray.GetTotalCupTypes())
-        {
-            var mine = tray.GetNumberOfType(colour);
-            var total = mine;
-            foreach (var b in around)
-            {
-                if (b.State != BaseState.Occupied || b.tray is not { } t) continue;
-                var theirs = t.GetNumberOfType(colour);
-                total += theirs;
-                score += mine * theirs * 4;
-            }
-            if (total >= 6)
-            {
-                score += 40 + blockersBeside * 12;
-                if (stage is not null && Array.Exists(stage.stageMissions, m => (int)m.objective == colour && m.amount > 0)) score += 20;
-            }
-        }
-        if (cell.hasGrass && stage is not null && Array.Exists(stage.stageMissions, m => m.objective == GameObjective.Grass && m.amount > 0)) score += 8;
-        // A neighbour sharing no colour is a wall the tray will have to be packed past.
-        foreach (var b in around)
-            if (b.State == BaseState.Occupied && b.tray is { } t && !tray.GetTotalCupTypes().Exists(t.HasType)) score -= 3;
-        if (neighbours == 0) score -= 2;
-        return score;
     }
 }

@@ -21,7 +21,7 @@ public static class Program
         var levels = new Option<string>("--levels") { Description = "Levels to play: 7, 1-80 or 1-10,15.", DefaultValueFactory = _ => "1-80" };
         var runs = new Option<int>("--runs") { Description = "Seeded runs of each level.", DefaultValueFactory = _ => 200 };
         var seed = new Option<int>("--seed") { Description = "Seed of the sweep; the same seed plays the same games.", DefaultValueFactory = _ => 1 };
-        var jobs = new Option<int>("--jobs") { Description = "Levels played at once, each on a thread of its own.", DefaultValueFactory = _ => 1 };
+        var jobs = new Option<int>("--jobs") { Description = "Threads playing at once (each play on one thread, with a host of its own).", DefaultValueFactory = _ => 1 };
         var csv = new Option<string?>("--csv") { Description = "Also write the table as CSV to this file." };
         var plot = new Option<string?>("--plot") { Description = "Also draw the win rate by level into this PNG file." };
         var resources = new Option<string?>("--resources") { Description = "Resources folder holding SavedLevel/ (default: the build's own)." };
@@ -50,10 +50,15 @@ public static class Program
                 error.WriteLine($"--resources: no SavedLevel folder in {res}");
                 return 2;
             }
+            if (IsUnoptimisedBuild())
+                error.WriteLine("note: the game is a Debug build here, which plays several times slower; add -c Release to dotnet run for full speed");
             var clock = Stopwatch.StartNew();
             var table = Sweep.Run(list, n, r.GetValue(seed), j, res);
             var seconds = clock.Elapsed.TotalSeconds;
             Print(table, output);
+            var plays = table.Sum(t => t.Runs);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"plays a second: {plays / Math.Max(seconds, 1e-9):0.0} on {Math.Min(j, plays)} thread{(Math.Min(j, plays) == 1 ? "" : "s")}"));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"levels: {table.Count}, impossible: {table.Count(t => t.Impossible)}, runs: {table.Sum(t => t.Runs)}, seconds: {seconds:0.0}"));
             try
@@ -71,6 +76,11 @@ public static class Program
         });
         return root.Parse(args).Invoke();
     }
+
+    /// <summary>The game's code was compiled without optimisations (a Debug build).</summary>
+    private static bool IsUnoptimisedBuild() =>
+        typeof(Main.Scripts.Manager.GameManager).Assembly.GetCustomAttributes(typeof(DebuggableAttribute), false)
+            .OfType<DebuggableAttribute>().Any(a => a.IsJITOptimizerDisabled);
 
     public static bool TryParseLevels(string text, out List<int> levels, out string problem)
     {

@@ -26,6 +26,8 @@ public sealed class EngineHost : IDisposable
     [ThreadStatic] private static EngineHost? _current;
 
     private readonly List<Component?> _components = new();
+    private readonly List<Component?> _updaters = new();
+    private readonly List<Component?> _lateUpdaters = new();
     private readonly Dictionary<Component, int> _componentIndex = new(ReferenceEqualityComparer.Instance);
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startSnapshot = new();
@@ -33,9 +35,11 @@ public sealed class EngineHost : IDisposable
     private readonly List<Camera> _cameras = new();
     private readonly FrameSynchronizationContext _syncContext;
     private int _removedCount;
+    private int _firstRemoved = int.MaxValue;
+    private bool _startsDue;
     private bool _lastFocus = true;
     // Read by every host's frame loop on its own thread: looked up without a lock.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Update, bool Late)> OverrideCache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, byte> OverrideCache = new();
 
     public EngineHost(HostOptions? options = null)
     {
@@ -205,42 +209,52 @@ public sealed class EngineHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Something may have become ready to start: a component was added or enabled, or an object became active.
+    /// Until then the components waiting (those on inactive objects) are not looked at again every frame.
+    /// </summary>
+    internal void MarkStartsDue() => _startsDue = true;
+
     private void RunStarts()
     {
-        if (_pendingStart.Count == 0) return;
+        if (_pendingStart.Count == 0 || !_startsDue) return;
+        _startsDue = false;
         _startSnapshot.Clear();
         _startSnapshot.AddRange(_pendingStart);
+        var started = false;
         foreach (var c in _startSnapshot)
         {
-            if (c.IsDestroying) { _pendingStart.Remove(c); continue; }
-            if (!c.Awoken || !c.IsActiveAndEnabled) continue;
-            _pendingStart.Remove(c);
+            if (c.IsDestroying || !c.Awoken || !c.IsActiveAndEnabled) continue;
             c.Started = true;
+            started = true;
             SafeCall(c.Start, c);
         }
         _startSnapshot.Clear();
+        // One pass instead of a search per started component: a scene load starts thousands at once.
+        if (started || _pendingStart.Exists(static c => c.IsDestroying)) _pendingStart.RemoveAll(static c => c.Started || c.IsDestroying);
     }
 
     private void RunUpdates(bool late)
     {
-        var count = _components.Count;
+        // Only the components whose type has the method are listed, in the order they were added.
+        var list = late ? _lateUpdaters : _updaters;
+        var count = list.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = _components[i];
+            var c = list[i];
             if (c is null || !c.Started || c.IsDestroying || !c.IsActiveAndEnabled) continue;
-            var (hasUpdate, hasLate) = Overrides(c.GetType());
-            if (late ? !hasLate : !hasUpdate) continue;
             try { if (late) c.LateUpdate(); else c.Update(); }
             catch (Exception e) { ReportFailure(e, c, late ? "LateUpdate" : "Update"); }
         }
     }
 
-    private static (bool, bool) Overrides(Type t) => OverrideCache.GetOrAdd(t, static type =>
+    /// <summary>Which of Update and LateUpdate the type overrides, as <see cref="Component.HasUpdate"/> and <see cref="Component.HasLateUpdate"/>.</summary>
+    private static byte Overrides(Type t) => OverrideCache.GetOrAdd(t, static type =>
     {
         const BindingFlags F = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
         var u = type.GetMethod(nameof(Component.Update), F, Type.EmptyTypes)?.DeclaringType != typeof(Component);
         var l = type.GetMethod(nameof(Component.LateUpdate), F, Type.EmptyTypes)?.DeclaringType != typeof(Component);
-        return (u, l);
+        return (byte)((u ? Component.HasUpdate : 0) | (l ? Component.HasLateUpdate : 0));
     });
 
     internal void NotifyCreated(GameObject go) { }
@@ -249,24 +263,32 @@ public sealed class EngineHost : IDisposable
 
     internal void NotifyComponentAdded(Component c)
     {
+        c.UpdateKinds = Overrides(c.GetType());
+        if ((c.UpdateKinds & Component.HasUpdate) != 0) { c.UpdateSlot = _updaters.Count; _updaters.Add(c); }
+        if ((c.UpdateKinds & Component.HasLateUpdate) != 0) { c.LateUpdateSlot = _lateUpdaters.Count; _lateUpdaters.Add(c); }
         _componentIndex[c] = _components.Count;
         _components.Add(c);
         _pendingStart.Add(c);
+        _startsDue = true;
     }
 
     internal void NotifyComponentRemoved(Component c)
     {
         if (!_componentIndex.Remove(c, out var i)) return;
         _components[i] = null;
+        if (c.UpdateSlot >= 0) { _updaters[c.UpdateSlot] = null; c.UpdateSlot = -1; }
+        if (c.LateUpdateSlot >= 0) { _lateUpdaters[c.LateUpdateSlot] = null; c.LateUpdateSlot = -1; }
+        if (i < _firstRemoved) _firstRemoved = i;
         _removedCount++;
-        _pendingStart.Remove(c);
+        if (!c.Started) _pendingStart.Remove(c);
     }
 
     private void CompactComponents()
     {
         if (_removedCount == 0) return;
-        var w = 0;
-        for (var r = 0; r < _components.Count; r++)
+        // Everything before the first hole keeps its place and its index.
+        var w = _firstRemoved;
+        for (var r = _firstRemoved; r < _components.Count; r++)
         {
             var c = _components[r];
             if (c is null) continue;
@@ -276,6 +298,23 @@ public sealed class EngineHost : IDisposable
         }
         _components.RemoveRange(w, _components.Count - w);
         _removedCount = 0;
+        _firstRemoved = int.MaxValue;
+        Compact(_updaters, late: false);
+        Compact(_lateUpdaters, late: true);
+    }
+
+    private static void Compact(List<Component?> list, bool late)
+    {
+        var w = 0;
+        for (var r = 0; r < list.Count; r++)
+        {
+            var c = list[r];
+            if (c is null) continue;
+            list[w] = c;
+            if (late) c.LateUpdateSlot = w; else c.UpdateSlot = w;
+            w++;
+        }
+        list.RemoveRange(w, list.Count - w);
     }
 
     internal void QueueDestroy(object target) => _destroyQueue.Add(target);

@@ -78,6 +78,9 @@ public sealed class PhysicsWorld
     private HashSet<long> _nextContacts = new();
     private readonly List<Collider> _live = new();
     private WorldShape[] _shapes = new WorldShape[64];
+    private int[] _order = new int[64];
+    private float[] _minX = new float[64];
+    private readonly List<(int Trigger, int Other)> _pairs = new();
     private readonly List<(Collider Trigger, Collider Other)> _entered = new();
     private readonly List<Component> _receivers = new();
     private readonly List<RaycastHit> _hits = new();
@@ -258,21 +261,19 @@ public sealed class PhysicsWorld
                 _shapes[_live.Count] = s;
                 _live.Add(c);
             }
-            for (var i = 0; i < _live.Count; i++)
+            FindTouchingPairs();
+            // In the order of the plain double loop over the live colliders (trigger first, then by index), so
+            // that the handlers hear of the contacts in the same order whatever the sweep found first.
+            _pairs.Sort();
+            foreach (var (i, j) in _pairs)
             {
                 var a = _live[i];
-                if (!a.IsTrigger) continue;
-                for (var j = 0; j < _live.Count; j++)
-                {
-                    var b = _live[j];
-                    if (j == i || (b.IsTrigger && j < i)) continue; // each trigger pair once
-                    if (ReferenceEquals(a.GameObject, b.GameObject)) continue;
-                    if (!ShapeMath.Overlap(_shapes[i], _shapes[j])) continue;
-                    var key = PairKey(a.PhysicsId, b.PhysicsId);
-                    _nextContacts.Add(key);
-                    if (!_contacts.Contains(key)) _entered.Add((a, b));
-                }
+                var b = _live[j];
+                var key = PairKey(a.PhysicsId, b.PhysicsId);
+                _nextContacts.Add(key);
+                if (!_contacts.Contains(key)) _entered.Add((a, b));
             }
+            _pairs.Clear();
         }
 
         (_contacts, _nextContacts) = (_nextContacts, _contacts);
@@ -289,6 +290,45 @@ public sealed class PhysicsWorld
             if (other.IsLive) Tell(other.GameObject, trigger);
         }
         _entered.Clear();
+    }
+
+    /// <summary>
+    /// The touching pairs among the live colliders with at least one trigger, as (trigger, other) indexes into the
+    /// live list (of two triggers the lower index first). The boxes are swept along X, so only colliders whose
+    /// extents meet there are tested exactly: a board of cells and blockers has few of those.
+    /// </summary>
+    private void FindTouchingPairs()
+    {
+        var n = _live.Count;
+        if (_order.Length < n)
+        {
+            _order = new int[_shapes.Length];
+            _minX = new float[_shapes.Length];
+        }
+        for (var k = 0; k < n; k++)
+        {
+            _order[k] = k;
+            _minX[k] = _shapes[k].Min.X;
+        }
+        Array.Sort(_minX, _order, 0, n);
+        for (var p = 0; p < n; p++)
+        {
+            var i = _order[p];
+            var maxX = _shapes[i].Max.X;
+            for (var q = p + 1; q < n && _minX[q] <= maxX; q++)
+            {
+                var j = _order[q];
+                var ci = _live[i];
+                var cj = _live[j];
+                int a, b;
+                if (ci.IsTrigger && cj.IsTrigger) (a, b) = i < j ? (i, j) : (j, i);
+                else if (ci.IsTrigger) (a, b) = (i, j);
+                else if (cj.IsTrigger) (a, b) = (j, i);
+                else continue;
+                if (ReferenceEquals(ci.GameObject, cj.GameObject)) continue;
+                if (ShapeMath.Overlap(_shapes[a], _shapes[b])) _pairs.Add((a, b));
+            }
+        }
     }
 
     private void Tell(GameObject target, Collider other)

@@ -14,6 +14,14 @@ public abstract class Component
     internal bool Started;
     internal bool Awoken;
 
+    internal const byte HasUpdate = 1, HasLateUpdate = 2;
+
+    /// <summary>Which of <see cref="Update"/> and <see cref="LateUpdate"/> the component's type overrides; set when it is added.</summary>
+    internal byte UpdateKinds;
+
+    /// <summary>Places in the host's lists of components to update and to late-update; -1 when not listed.</summary>
+    internal int UpdateSlot = -1, LateUpdateSlot = -1;
+
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;
     public string Name => GameObject.Name;
@@ -34,6 +42,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (value && !Started) GameObject.Host.MarkStartsDue();
             if (!GameObject.ActiveInHierarchy || !Awoken || IsDestroyed) return;
             if (value) OnEnable(); else OnDisable();
         }

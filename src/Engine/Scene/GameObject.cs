@@ -90,6 +90,7 @@ public sealed class GameObject
 
     internal void PropagateActiveChange(bool nowActive)
     {
+        if (nowActive) Host.MarkStartsDue();
         foreach (var c in _components.ToArray())
         {
             if (c.IsDestroyed || !c.Enabled) continue;

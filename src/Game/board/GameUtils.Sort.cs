@@ -8,18 +8,32 @@ public static partial class GameUtils
     /// </summary>
     public static List<int> Sort(List<int> inputs)
     {
-        var counts = new Dictionary<int, int>();
+        // A handful of colours at most: counted in place, then an insertion sort that keeps equals in order.
         var order = new List<int>();
+        var counts = new List<int>();
         foreach (var v in inputs)
         {
-            if (counts.TryGetValue(v, out var n)) counts[v] = n + 1;
+            var at = order.IndexOf(v);
+            if (at >= 0) counts[at]++;
             else
             {
-                counts[v] = 1;
                 order.Add(v);
+                counts.Add(1);
             }
         }
-        // OrderByDescending is stable, so ties stay in first-occurrence order.
-        return order.OrderByDescending(v => counts[v]).ToList();
+        for (var i = 1; i < order.Count; i++)
+        {
+            var value = order[i];
+            var count = counts[i];
+            var j = i - 1;
+            for (; j >= 0 && counts[j] < count; j--)
+            {
+                order[j + 1] = order[j];
+                counts[j + 1] = counts[j];
+            }
+            order[j + 1] = value;
+            counts[j + 1] = count;
+        }
+        return order;
     }
 }

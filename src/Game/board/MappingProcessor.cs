@@ -19,8 +19,12 @@ public class MappingProcessor
     /// <summary>Told of every visible cup move that <see cref="SwapCup"/> makes.</summary>
     public Action<CupMove>? onCupMove;
 
+    // The same trays by position, for the lookups of the sorting's inner loops.
+    private readonly Tray[] _trays;
+
     public MappingProcessor(List<Tray> list, int cTrayCapacity)
     {
+        _trays = list.ToArray();
         for (var k = 0; k < list.Count; k++) data[k] = list[k];
         trayCapacity = cTrayCapacity;
         totalTray = list.Count;
@@ -37,7 +41,7 @@ public class MappingProcessor
             Log.Error("RedFlag invalid index!");
             return UnplacedTray();
         }
-        return data[index / trayCapacity];
+        return _trays[index / trayCapacity];
     }
 
     public Cup GetCupAt(int index)
@@ -47,7 +51,7 @@ public class MappingProcessor
             Log.Error("RedFlag invalid index!");
             return new Cup(CupState.Empty, 0);
         }
-        return data[index / trayCapacity].cups[index % trayCapacity];
+        return _trays[index / trayCapacity].cups[index % trayCapacity];
     }
 
     public int SlotNumberAt(int index) => index % trayCapacity;

@@ -75,13 +75,35 @@ public class SortManager
         var chain = new List<Tray>(candidates.Count + 1) { selectedTray };
         chain.AddRange(candidates);
         // Stable: a tray holding only the colour first, then more blockers around it, more of the colour, more room.
-        var ordered = chain
-            .OrderByDescending(t => t.IsContain1ColorOnly(currentTypeId))
-            .ThenByDescending(t => t.GetNumberBlockerSurround())
-            .ThenByDescending(t => t.GetNumberOfType(currentTypeId))
-            .ThenByDescending(t => t.GetNumberOfEmptySlot())
-            .ToList();
-        FillType(ordered, currentTypeId, checks);
+        // Each key is read once, before any tray moves; an insertion sort keeps equals in chain order.
+        var keys = new (int only, int blockers, int count, int room)[chain.Count];
+        for (var i = 0; i < chain.Count; i++)
+        {
+            var t = chain[i];
+            keys[i] = (t.IsContain1ColorOnly(currentTypeId), t.GetNumberBlockerSurround(), t.GetNumberOfType(currentTypeId), t.GetNumberOfEmptySlot());
+        }
+        for (var i = 1; i < chain.Count; i++)
+        {
+            var tray = chain[i];
+            var key = keys[i];
+            var j = i - 1;
+            for (; j >= 0 && ComesBefore(key, keys[j]); j--)
+            {
+                chain[j + 1] = chain[j];
+                keys[j + 1] = keys[j];
+            }
+            chain[j + 1] = tray;
+            keys[j + 1] = key;
+        }
+        FillType(chain, currentTypeId, checks);
+    }
+
+    private static bool ComesBefore((int only, int blockers, int count, int room) a, (int only, int blockers, int count, int room) b)
+    {
+        if (a.only != b.only) return a.only > b.only;
+        if (a.blockers != b.blockers) return a.blockers > b.blockers;
+        if (a.count != b.count) return a.count > b.count;
+        return a.room > b.room;
     }
 
     /// <summary>Gathers colour <paramref name="currentTypeId"/> to the front of the chain <paramref name="matchTrays"/>.</summary>

@@ -155,3 +155,76 @@ public sealed class ActiveStateTests : IDisposable
         Assert.Equal(2, probe.Enables);
     }
 }
+
+/// <summary>
+/// A component that could not start yet (its object inactive, or itself disabled) starts on the first frame after
+/// whatever let it, even after many frames of waiting; and updates keep the order the components were added in
+/// when some of them go.
+/// </summary>
+public sealed class DeferredStartTests : IDisposable
+{
+    private readonly EngineHost _host = new(new HostOptions { Seed = 1 });
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Recorder : Component
+    {
+        public List<string>? Log;
+        public int Starts, Updates, LateUpdates;
+        protected internal override void Start() => Starts++;
+        protected internal override void Update() { Updates++; Log?.Add(Name); }
+        protected internal override void LateUpdate() => LateUpdates++;
+    }
+
+    public enum Release { ActivateSelf, ActivateParent, Enable, ReparentToActive }
+
+    [Theory]
+    [InlineData(Release.ActivateSelf)]
+    [InlineData(Release.ActivateParent)]
+    [InlineData(Release.Enable)]
+    [InlineData(Release.ReparentToActive)]
+    public void A_waiting_component_starts_on_the_frame_after_it_is_released(Release how)
+    {
+        var hidden = new GameObject("hidden");
+        var holder = new GameObject("holder", hidden.Transform);
+        var probe = holder.AddComponent<Recorder>();
+        switch (how)
+        {
+            case Release.ActivateSelf: holder.SetActive(false); break;
+            case Release.ActivateParent or Release.ReparentToActive: hidden.SetActive(false); break;
+            case Release.Enable: probe.Enabled = false; break;
+        }
+        _host.StepFrames(10);
+        Assert.Equal((0, 0, 0), (probe.Starts, probe.Updates, probe.LateUpdates));
+
+        switch (how)
+        {
+            case Release.ActivateSelf: holder.SetActive(true); break;
+            case Release.ActivateParent: hidden.SetActive(true); break;
+            case Release.Enable: probe.Enabled = true; break;
+            case Release.ReparentToActive: holder.Transform.SetParent(null); break;
+        }
+        _host.Step(1 / 60f);
+        Assert.Equal((1, 1, 1), (probe.Starts, probe.Updates, probe.LateUpdates));
+        _host.StepFrames(3);
+        Assert.Equal((1, 4, 4), (probe.Starts, probe.Updates, probe.LateUpdates));
+    }
+
+    [Fact]
+    public void Updates_keep_the_order_of_adding_when_components_go_and_come()
+    {
+        var log = new List<string>();
+        var all = Enumerable.Range(0, 6).Select(i => new GameObject("c" + i).AddComponent<Recorder>()).ToList();
+        foreach (var r in all) r.Log = log;
+        _host.Step(1 / 60f);
+        GameObject.Destroy(all[1].GameObject);
+        GameObject.Destroy(all[4]);
+        var late = new GameObject("c6").AddComponent<Recorder>();
+        late.Log = log;
+        _host.Step(1 / 60f);
+        log.Clear();
+        _host.Step(1 / 60f);
+        Assert.Equal(new[] { "c0", "c2", "c3", "c5", "c6" }, log);
+        Assert.Equal(1, all[4].LateUpdates); // only on the frame before it was asked to go
+    }
+}

@@ -1,5 +1,7 @@
 using System.IO.Compression;
+using CartonCafe.Game.Tests.Board;
 using CartonCafe.Playtest;
+using Main.Scripts.Entity;
 
 namespace CartonCafe.Game.Tests.Play;
 
@@ -44,6 +46,61 @@ public sealed class PlaytestSweepTests
         Assert.Null(a.Error);
         Assert.Equal(a, b);
         Assert.True(a.Drops > 0);
+    }
+
+    /// <summary>
+    /// The bot's mirror board must come to what the game's own board comes to for the same drop: the same trays packed,
+    /// emptied and left (with their cups in the same slots), and the blockers beside the packed trays hit.
+    /// Boards: cell key and six slots, "|" between cells; the drop is cell key and slots.
+    /// </summary>
+    [Theory]
+    [InlineData("5 CCC... | 6 CCCVV.", "9 CCVV..", "")]           // Cream packs beside the drop, Violet gathers
+    [InlineData("4 CVCVCV | 5 VVVV.. | 6 CCCC..", "9 CCVV..", "")] // a chain through three trays
+    [InlineData("0 MMMMM. | 2 KK....", "1 MKK...", "3")]           // packs beside a box
+    [InlineData("13 CCCCC. | 14 C.....", "15 PPPP..", "")]        // nothing of the drop's colour around: it stands alone
+    [InlineData("8 CV.... | 10 VC....", "9 CCCVVV", "")]          // the drop shares both colours with both sides
+    public void The_mirror_board_sorts_a_drop_as_the_game_does(string board, string drop, string boxes)
+    {
+        var boxCells = boxes.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray();
+        using var f = new BoardFixture(boxCells.ToDictionary(k => k, _ => Main.Scripts.BlockerType.Box2));
+        foreach (var part in board.Split('|', StringSplitOptions.TrimEntries))
+        {
+            var bits = part.Split(' ');
+            f.Place(int.Parse(bits[0]), bits[1]);
+        }
+        var d = drop.Split(' ');
+        var dropKey = int.Parse(d[0]);
+
+        var mirror = BoardMirror.ForThread;
+        mirror.Load(f.Board.AllBases);
+        var outcome = new DropOutcome();
+        var cups = BoardFixture.Slots(d[1]).Select(v => v < 0 ? new Cup(CupState.Empty, 0) : new Cup(CupState.Occupied, v)).ToArray();
+        mirror.Drop(new[] { cups }, new[] { dropKey }, outcome);
+        f.Drop(dropKey, d[1]);
+
+        var packed = outcome.Packed.Select(p => p.cell).ToHashSet();
+        for (var key = 0; key < f.Board.AllBases.Count; key++)
+        {
+            var real = f.Board[key];
+            var mine = mirror[key];
+            switch (real.State)
+            {
+                case BaseState.WaitingForDestroy when real.tray is { } t:
+                    Assert.True(packed.Contains(key), $"cell {key} packs in the game, not on the mirror");
+                    Assert.Contains((t.cups[0].typeId, key), outcome.Packed);
+                    break;
+                case BaseState.Occupied:
+                    Assert.Equal(BaseState.Occupied, mine.State);
+                    Assert.Equal(f.At(key), BoardFixture.Text(mine.tray!));
+                    break;
+                case BaseState.Available:
+                    Assert.Equal(BaseState.Available, mine.State);
+                    Assert.DoesNotContain(key, packed);
+                    break;
+            }
+        }
+        var hit = packed.SelectMany(k => f.Board.GetAdjacentBase(f.Board[k].Coordinate)).Where(b => boxCells.Contains(b.Key)).Select(b => b.Key);
+        Assert.Equal(hit.OrderBy(k => k), outcome.BlockerHits.OrderBy(k => k));
     }
 
     [Theory]
