@@ -106,12 +106,15 @@ internal static class LitShader
 
         void main()
         {
-            vec3 m = texture(texture0, fragTexCoord).rgb;
+            // The five brightness taps land on pixel centres: plain fetches, no filtering.
+            ivec2 p = ivec2(fragTexCoord / u_texel);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            vec3 m = texelFetch(texture0, p, 0).rgb;
             float lumaM = dot(m, toLuma);
-            float nw = dot(texture(texture0, fragTexCoord + vec2(-1.0, -1.0) * u_texel).rgb, toLuma);
-            float ne = dot(texture(texture0, fragTexCoord + vec2( 1.0, -1.0) * u_texel).rgb, toLuma);
-            float sw = dot(texture(texture0, fragTexCoord + vec2(-1.0,  1.0) * u_texel).rgb, toLuma);
-            float se = dot(texture(texture0, fragTexCoord + vec2( 1.0,  1.0) * u_texel).rgb, toLuma);
+            float nw = dot(texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), last), 0).rgb, toLuma);
+            float ne = dot(texelFetch(texture0, clamp(p + ivec2( 1, -1), ivec2(0), last), 0).rgb, toLuma);
+            float sw = dot(texelFetch(texture0, clamp(p + ivec2(-1,  1), ivec2(0), last), 0).rgb, toLuma);
+            float se = dot(texelFetch(texture0, clamp(p + ivec2( 1,  1), ivec2(0), last), 0).rgb, toLuma);
             float lumaMin = min(lumaM, min(min(nw, ne), min(sw, se)));
             float lumaMax = max(lumaM, max(max(nw, ne), max(sw, se)));
             // Flat areas (most of the picture) keep their pixel.

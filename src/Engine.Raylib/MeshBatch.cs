@@ -22,7 +22,7 @@ internal sealed unsafe class MeshBatch
     public const int MaxVertices = 65535;
 
     [StructLayout(LayoutKind.Sequential)]
-    private struct BatchVertex
+    internal struct BatchVertex
     {
         public Vector3 Position;
         public Vector3 Normal;
@@ -43,6 +43,10 @@ internal sealed unsafe class MeshBatch
     private int _used;
 
     public bool IsEmpty => _indexCount == 0;
+
+    /// <summary>The vertices and indices gathered so far.</summary>
+    internal ReadOnlySpan<BatchVertex> Vertices => _vertices.AsSpan(0, _vertexCount);
+    internal ReadOnlySpan<ushort> Indices => _indices.AsSpan(0, _indexCount);
 
     /// <summary>Meshes added since the batch was last drawn.</summary>
     public int MeshCount { get; private set; }
@@ -70,8 +74,7 @@ internal sealed unsafe class MeshBatch
         // Normals go through the inverse transpose of the world matrix, as in the shader.
         var normalMatrix = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity;
         var tintWhite = tint.R >= 1f && tint.G >= 1f && tint.B >= 1f && tint.A >= 1f;
-        var tr = MathX.Clamp01(tint.R) * 256f; var tg = MathX.Clamp01(tint.G) * 256f;
-        var tb = MathX.Clamp01(tint.B) * 256f; var ta = MathX.Clamp01(tint.A) * 256f;
+        float tr = MathX.Clamp01(tint.R), tg = MathX.Clamp01(tint.G), tb = MathX.Clamp01(tint.B), ta = MathX.Clamp01(tint.A);
         var dst = _vertices.AsSpan(_vertexCount, n);
         for (var i = 0; i < n; i++)
         {
@@ -82,10 +85,10 @@ internal sealed unsafe class MeshBatch
             var c = colors[i];
             if (!tintWhite)
             {
-                var r = Math.Min(255u, (uint)((c & 0xFF) * tr) >> 8);
-                var g = Math.Min(255u, (uint)(((c >> 8) & 0xFF) * tg) >> 8);
-                var b = Math.Min(255u, (uint)(((c >> 16) & 0xFF) * tb) >> 8);
-                var a = Math.Min(255u, (uint)((c >> 24) * ta) >> 8);
+                var r = (uint)((c & 0xFF) * tr + 0.5f);
+                var g = (uint)((c >> 8 & 0xFF) * tg + 0.5f);
+                var b = (uint)((c >> 16 & 0xFF) * tb + 0.5f);
+                var a = (uint)((c >> 24) * ta + 0.5f);
                 c = r | g << 8 | b << 16 | a << 24;
             }
             v.Color = c;

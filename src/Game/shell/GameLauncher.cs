@@ -121,13 +121,11 @@ public static class GameLauncher
         var drawn = 0;
         long firstFrameMs = 0;
         var window = host.Window;
-        var last = window.Now;
         while (drawn < bench.TotalFrames && !window.CloseRequested && !host.QuitRequested)
         {
-            var now = window.Now;
-            // A run that takes a screenshot steps fixed frames, so that the same seed catches the same moment.
-            var dt = drawn == 0 || options.Screenshot is not null ? 1f / 60f : Math.Min((float)(now - last), host.Time.MaximumDeltaTime);
-            last = now;
+            // Fixed frames of game time, however long a frame takes to draw: the same seed plays the same board frame
+            // for frame, so runs can be compared and a screenshot catches the same moment.
+            const float dt = 1f / 60f;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var ticks = Stopwatch.GetTimestamp();
             host.Step(dt);
