@@ -20,10 +20,11 @@ public sealed class DesktopBackends
     public static DesktopBackends Create(WindowSettings? window = null, string? resourceRoot = null, bool audio = true)
     {
         resourceRoot ??= ResourceLibrary.DefaultRoot;
+        window ??= new WindowSettings();
         var w = new RaylibWindow(window);
         try
         {
-            var renderer = new RaylibRenderer(resourceRoot);
+            var renderer = new RaylibRenderer(resourceRoot, smoothEdges: !window.Msaa4x);
             return new DesktopBackends(w, new RaylibInput(), renderer, new RaylibAudio(audio), new DesktopPlatform(), resourceRoot);
         }
         catch

@@ -13,6 +13,12 @@ internal sealed unsafe class GpuMesh
     public int DrawCount { get; private set; }
     public bool Indexed { get; private set; }
 
+    /// <summary>The arrays as uploaded, kept for meshes small enough to be drawn in a batch; null for the others.</summary>
+    public MeshData? Batchable { get; private set; }
+
+    /// <summary>Every vertex colour is fully opaque.</summary>
+    public bool Opaque { get; private set; }
+
     /// <summary>Uploads a mesh; null (after a warning) when its data cannot be drawn.</summary>
     public static GpuMesh? Upload(Mesh mesh)
     {
@@ -20,7 +26,12 @@ internal sealed unsafe class GpuMesh
         if (problem is not null) Log.Warning($"Mesh '{mesh.Name}' {problem}");
         if (data is null) return null;
 
-        var gpu = new GpuMesh { Version = mesh.Version, DrawCount = data.DrawCount, Indexed = data.Indices is not null };
+        var gpu = new GpuMesh
+        {
+            Version = mesh.Version, DrawCount = data.DrawCount, Indexed = data.Indices is not null,
+            Batchable = data.Indices is not null && data.Positions.Length <= MeshBatch.MaxMeshVertices ? data : null,
+            Opaque = Array.TrueForAll(data.Colors, c => c >> 24 == 0xFF),
+        };
         gpu._vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(gpu._vao);
         fixed (Vector3* p = data.Positions) gpu._buffers[0] = Stream(p, data.Positions.Length * 12, LitShader.PositionSlot, 3, Rlgl.FLOAT, false);

@@ -25,13 +25,13 @@ public sealed unsafe class RaylibRenderer : IRenderer
     private readonly Dictionary<string, RlFont> _fonts = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly ClipStack _clips = new();
-    private readonly Shader _shader;
-    private readonly bool _shaderOk;
-    private readonly int _locWorld, _locViewProjection, _locNormalMatrix, _locColor, _locTexture, _locUnlit;
-    private readonly int _locLightDirection, _locLightColor, _locAmbient, _locCameraPosition;
+    private readonly MeshProgram? _plain, _textured;
+    private readonly SceneTarget? _scene;
+    private readonly MeshBatch _batch = new();
+    private MeshProgram? _bound;
+    private int _cull; // 0 off, 1 culling back faces, 2 culling front faces (a mirrored world matrix)
     private readonly Texture _shadowTexture;
     private readonly Mesh _shadowQuad;
-    private readonly uint _whiteTexture;
     private bool _inFrame, _in3D, _disposed;
     private int _frames;
     private bool _keepNext;
@@ -39,25 +39,28 @@ public sealed unsafe class RaylibRenderer : IRenderer
     private int _keptWidth, _keptHeight;
 
     /// <param name="resourcesRoot">The resources folder that font paths are relative to.</param>
-    public RaylibRenderer(string resourcesRoot)
+    /// <param name="smoothEdges">
+    /// Draws the 3D picture into a texture of its own and smooths its edges on the way to the screen (for a window
+    /// without multisampling).
+    /// </param>
+    public RaylibRenderer(string resourcesRoot, bool smoothEdges = false)
     {
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The renderer needs an open window");
         _resourcesRoot = resourcesRoot;
-        _whiteTexture = Rlgl.GetTextureIdDefault();
 
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        _shaderOk = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
-        if (!_shaderOk) Log.Error("The mesh shader did not compile; meshes are drawn unlit by raylib's default shader");
-        _locWorld = Location("u_world");
-        _locViewProjection = Location("u_viewProjection");
-        _locNormalMatrix = Location("u_normalMatrix");
-        _locColor = Location("u_color");
-        _locTexture = Location("u_texture");
-        _locUnlit = Location("u_unlit");
-        _locLightDirection = Location("u_lightDirection");
-        _locLightColor = Location("u_lightColor");
-        _locAmbient = Location("u_ambient");
-        _locCameraPosition = Location("u_cameraPosition");
+        _plain = MeshProgram.Load(textured: false);
+        _textured = MeshProgram.Load(textured: true);
+        if (_plain is null || _textured is null)
+        {
+            Log.Error("The mesh shader did not compile; meshes are not drawn");
+            _plain?.Unload(); _textured?.Unload();
+            _plain = _textured = null;
+        }
+        if (smoothEdges)
+        {
+            _scene = SceneTarget.Load();
+            if (_scene is null) Log.Warning("The edge-smoothing shader did not compile; the 3D picture is drawn straight to the screen");
+        }
 
         _shadowTexture = MakeShadowTexture(64);
         _shadowQuad = MakeShadowQuad();
@@ -73,35 +76,35 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public int CachedMeshCount => _meshes.Count;
     public int CachedTextureCount => _textures.Count;
 
-    private int Location(string name) => Raylib.GetShaderLocation(_shader, name);
+    /// <summary>Whether the 3D picture goes through the edge-smoothing pass.</summary>
+    public bool SmoothsEdges => _scene is not null;
 
     public void BeginFrame(Color clear)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(clear));
-        // Geometry arrives in either winding; nothing is culled.
+        // Only meshes that ask for it are culled, per draw.
         Rlgl.DisableBackfaceCulling();
+        _cull = 0;
+        _batch.BeginFrame();
         _inFrame = true;
     }
 
     public void Begin3D(in CameraView camera, in LightSetup light)
     {
         Rlgl.DrawRenderBatchActive();
+        if (_scene is not null) _scene.Begin(camera.Background);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         _in3D = true;
-        if (!_shaderOk) return;
+        if (_plain is null || _textured is null) return;
 
-        Rlgl.EnableShader(_shader.Id);
-        Rlgl.SetUniformMatrix(_locViewProjection, Matrix4x4.Transpose(camera.View * camera.Projection));
+        var viewProjection = Matrix4x4.Transpose(camera.View * camera.Projection);
         var direction = light.Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(light.Direction) : -Vector3.UnitY;
-        SetVec3(_locLightDirection, direction);
-        SetVec3(_locLightColor, new Vector3(light.LightColor.R, light.LightColor.G, light.LightColor.B));
-        SetVec3(_locAmbient, new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B));
-        SetVec3(_locCameraPosition, camera.Position);
-        var unit = 0;
-        Rlgl.SetUniform(_locTexture, &unit, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.DisableShader();
+        foreach (var program in (ReadOnlySpan<MeshProgram>)[_plain, _textured])
+            program.SetFrame(viewProjection, direction, light, camera.Position);
+        _bound = null;
+        _applied = null;
     }
 
     public void DrawMesh(Mesh mesh, in Matrix4x4 world, Color color, Texture? texture = null, bool unlit = false)
@@ -109,7 +112,11 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (!_in3D) { WarnOnce("mesh-outside-3d", "DrawMesh was called outside Begin3D/End3D; it is ignored"); return; }
         var gpu = MeshOnGpu(mesh);
         if (gpu is null) return;
-        Draw(gpu, world, color, texture is null ? _whiteTexture : TextureOnGpu(texture).Id, unlit);
+        var textureId = texture is null ? 0u : TextureOnGpu(texture).Id;
+        var cull = mesh.CullBackFaces ? Determinant3(world) < 0f ? 2 : 1 : 0;
+        // Blending only where something can show through: a see-through colour, a texture, or an unlit effect.
+        var blend = color.A < 0.999f || textureId != 0 || unlit || !gpu.Opaque;
+        Submit(gpu, world, color, new DrawState(textureId, cull, unlit, blend, DepthWrite: true));
     }
 
     public void DrawBlobShadow(Vector3 center, float radiusX, float radiusZ, float opacity)
@@ -122,41 +129,98 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (gpu is null) return;
         // Lifted a hair above the surface it lies on, and it writes no depth so that shadows overlap softly.
         var world = Matrix4x4.CreateScale(radiusX, 1f, radiusZ) * Matrix4x4.CreateTranslation(center + new Vector3(0, 0.01f, 0));
-        Rlgl.DisableDepthMask();
-        Draw(gpu, world, ShadowTint.WithAlpha(alpha), TextureOnGpu(_shadowTexture).Id, unlit: true);
-        Rlgl.EnableDepthMask();
+        Submit(gpu, world, ShadowTint.WithAlpha(alpha),
+            new DrawState(TextureOnGpu(_shadowTexture).Id, Cull: 0, Unlit: true, Blend: true, DepthWrite: false));
     }
 
-    private void Draw(GpuMesh gpu, in Matrix4x4 world, Color color, uint textureId, bool unlit)
+    /// <summary>How a mesh is drawn; meshes drawn one after another in the same state go to the GPU together.</summary>
+    private readonly record struct DrawState(uint TextureId, int Cull, bool Unlit, bool Blend, bool DepthWrite);
+
+    private DrawState _batchState;
+    private DrawState? _applied;
+
+    private void Submit(GpuMesh gpu, in Matrix4x4 world, Color color, DrawState state)
     {
-        if (!_shaderOk) return;
-        Rlgl.EnableShader(_shader.Id);
-        Rlgl.SetUniformMatrix(_locWorld, Matrix4x4.Transpose(world));
-        // Normals go through the inverse transpose of the world matrix; in column form that is the inverse itself.
-        Rlgl.SetUniformMatrix(_locNormalMatrix, Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
-        var c = new Vector4(color.R, color.G, color.B, color.A);
-        Rlgl.SetUniform(_locColor, &c, (int)ShaderUniformDataType.Vec4, 1);
-        var flag = unlit ? 1 : 0;
-        Rlgl.SetUniform(_locUnlit, &flag, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(textureId);
+        if (_plain is null || _textured is null) return;
+        if (gpu.Batchable is { } data)
+        {
+            if (!_batch.IsEmpty && (state != _batchState || !_batch.Fits(data.Positions.Length))) FlushBatch();
+            _batchState = state;
+            _batch.Add(data, world, color);
+            return;
+        }
+        FlushBatch();
+        Apply(state);
+        _bound!.SetMesh(world, color, state.Unlit);
         gpu.Draw();
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
+        _directDraws++;
+        _directTriangles += gpu.DrawCount / 3;
     }
+
+    private int _directDraws, _directTriangles;
+
+    private void FlushBatch()
+    {
+        if (_batch.IsEmpty) return;
+        Apply(_batchState);
+        // The batch's vertices are already in the world and tinted.
+        _bound!.SetMesh(Matrix4x4.Identity, Color.White, _batchState.Unlit);
+        _batch.Draw();
+    }
+
+    /// <summary>Brings the GL state to <paramref name="state"/>, touching only what differs from the last draw.</summary>
+    private void Apply(DrawState state)
+    {
+        var program = state.TextureId == 0 ? _plain! : _textured!;
+        // The program stays bound from one draw to the next.
+        if (!ReferenceEquals(program, _bound)) { Rlgl.EnableShader(program.Id); _bound = program; }
+        var last = _applied;
+        if (state.TextureId != 0 && last?.TextureId != state.TextureId)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(state.TextureId);
+        }
+        Cull(state.Cull);
+        if (last?.Blend != state.Blend) { if (state.Blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend(); }
+        if (last?.DepthWrite != state.DepthWrite) { if (state.DepthWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask(); }
+        _applied = state;
+    }
+
+    private void Cull(int mode)
+    {
+        if (mode == _cull) return;
+        if (mode == 0) Rlgl.DisableBackfaceCulling();
+        else
+        {
+            // A mirrored world matrix turns the winding over: its outside faces come out as back faces.
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(mode == 1 ? 1 : 0);
+        }
+        _cull = mode;
+    }
+
+    private static float Determinant3(in Matrix4x4 m) =>
+        m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
 
     public void End3D()
     {
+        FlushBatch();
+        if (_bound is not null) { Rlgl.DisableTexture(); Rlgl.DisableShader(); _bound = null; }
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        _applied = null;
+        Cull(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         _in3D = false;
+        _scene?.End();
     }
 
     public void DrawTriangles2D(ReadOnlySpan<Vertex2D> vertices, Texture? texture)
     {
         var count = vertices.Length - vertices.Length % 3;
         if (count == 0) return;
-        var textureId = texture is null ? _whiteTexture : TextureOnGpu(texture).Id;
+        var textureId = texture is null ? Rlgl.GetTextureIdDefault() : TextureOnGpu(texture).Id;
         float height = Raylib.GetScreenHeight();
         for (var start = 0; start < count; start += TriangleChunk)
         {
@@ -240,6 +304,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Rlgl.Scissor((int)(clip.X * sx), (int)(clip.Y * sy), (int)(clip.Width * sx), (int)(clip.Height * sy));
     }
 
+    /// <summary>What the last finished frame's 3D pass cost the GPU: draws, meshes and triangles.</summary>
+    public (int Draws, int Meshes, int Triangles) Last3D { get; private set; }
+
     public void EndFrame()
     {
         if (!_inFrame) return;
@@ -254,6 +321,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (KeepEveryFrame || _keepNext) KeepFrame();
         _keepNext = false;
         Raylib.EndDrawing();
+        Last3D = (_batch.DrawsThisFrame + _directDraws, _batch.MeshesThisFrame + _directDraws, _batch.TrianglesThisFrame + _directTriangles);
+        _directDraws = _directTriangles = 0;
         _inFrame = false;
         if (++_frames % SweepInterval == 0) { _meshes.Sweep(); _textures.Sweep(); }
     }
@@ -366,8 +435,6 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (_warned.Add(key)) Log.Warning(message);
     }
 
-    private static void SetVec3(int location, Vector3 v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec3, 1);
-
     private static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
     /// <summary>A white disc whose alpha falls smoothly to nothing at the rim.</summary>
@@ -404,7 +471,10 @@ public sealed unsafe class RaylibRenderer : IRenderer
         var defaultFont = Raylib.GetFontDefault().Texture.Id;
         foreach (var f in _fonts.Values) if (f.Texture.Id != defaultFont) Raylib.UnloadFont(f);
         _fonts.Clear();
-        if (_shaderOk) Raylib.UnloadShader(_shader);
+        _batch.Unload();
+        _plain?.Unload();
+        _textured?.Unload();
+        _scene?.Unload();
         _kept = null;
     }
 }

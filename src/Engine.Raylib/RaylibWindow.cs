@@ -11,7 +11,11 @@ public sealed class WindowSettings
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public bool Resizable { get; init; } = true;
-    public bool Msaa4x { get; init; } = true;
+    /// <summary>
+    /// Four samples a pixel from the driver. Off (the default), the renderer smooths the 3D picture's edges in a pass
+    /// of its own instead, which costs a software rasteriser a small part of what multisampling does.
+    /// </summary>
+    public bool Msaa4x { get; init; }
 }
 
 /// <summary>The game's desktop window. Only one can be open at a time (raylib has one window).</summary>

@@ -111,3 +111,74 @@ public sealed class ClipStackTests
         Assert.Equal(0, clip.Width * clip.Height);
     }
 }
+
+/// <summary>What a batch of small meshes hands the GPU, without a GPU.</summary>
+public sealed class MeshBatchTests
+{
+    private static MeshData Triangle(Color vertexColor)
+    {
+        var mesh = new Mesh("Triangle")
+        {
+            Vertices = new[] { new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(0, 0, 1) },
+            Normals = new[] { Vector3.UnitY, Vector3.UnitX, Vector3.UnitY },
+            Colors = new[] { vertexColor, vertexColor, vertexColor },
+            Indices = new[] { 0, 2, 1 },
+        };
+        return MeshData.From(mesh, out _)!;
+    }
+
+    [Fact]
+    public void Meshes_are_moved_into_the_world_and_their_indices_follow_the_vertices_before_them()
+    {
+        var batch = new MeshBatch();
+        batch.Add(Triangle(Color.White), Matrix4x4.Identity, Color.White);
+        batch.Add(Triangle(Color.White), Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(5, 1, 0), Color.White);
+
+        Assert.Equal(6, batch.Vertices.Length);
+        Assert.Equal(new ushort[] { 0, 2, 1, 3, 5, 4 }, batch.Indices.ToArray());
+        Assert.True(Vector3.Distance(new Vector3(5, 1, -1), batch.Vertices[4].Position) < 1e-5f, batch.Vertices[4].Position.ToString());
+        Assert.True(Vector3.Distance(new Vector3(0, 0, -1), Vector3.Normalize(batch.Vertices[4].Normal)) < 1e-5f, batch.Vertices[4].Normal.ToString());
+        Assert.Equal(2, batch.MeshCount);
+    }
+
+    [Fact]
+    public void Normals_stay_upright_to_the_surface_under_a_squashing_scale()
+    {
+        // A slope x + y = 1 has the normal (1, 1)/√2; squashed to half its height it becomes x + 2y = 1, normal (1, 2)/√5.
+        var mesh = new Mesh("Slope")
+        {
+            Vertices = new[] { new Vector3(1, 0, 0), new Vector3(0, 1, 0), new Vector3(0, 1, 1) },
+            Normals = Enumerable.Repeat(Vector3.Normalize(new Vector3(1, 1, 0)), 3).ToArray(),
+            Indices = new[] { 0, 1, 2 },
+        };
+        var batch = new MeshBatch();
+        batch.Add(MeshData.From(mesh, out _)!, Matrix4x4.CreateScale(1f, 0.5f, 1f), Color.White);
+
+        var n = Vector3.Normalize(batch.Vertices[0].Normal);
+        Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(1, 2, 0)), n) < 1e-5f, n.ToString());
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f, 1f, 0xFF, 0x80, 0x40, 0xFF)]          // white leaves the vertex colour as it is
+    [InlineData(0.5f, 1f, 1f, 1f, 0x80, 0x80, 0x40, 0xFF)]        // red halved
+    [InlineData(1f, 1f, 1f, 0.5f, 0xFF, 0x80, 0x40, 0x80)]        // a see-through tint reaches the alpha
+    [InlineData(0f, 0f, 0f, 0f, 0x00, 0x00, 0x00, 0x00)]
+    public void A_tint_multiplies_each_vertex_colour(float r, float g, float b, float a, int er, int eg, int eb, int ea)
+    {
+        var batch = new MeshBatch();
+        batch.Add(Triangle(Color.FromBytes(0xFF, 0x80, 0x40, 0xFF)), Matrix4x4.Identity, new Color(r, g, b, a));
+
+        var c = batch.Vertices[0].Color;
+        Assert.Equal((er, eg, eb, ea), ((int)(c & 0xFF), (int)(c >> 8 & 0xFF), (int)(c >> 16 & 0xFF), (int)(c >> 24)));
+    }
+
+    [Fact]
+    public void A_batch_knows_when_a_mesh_no_longer_fits_its_16_bit_indices()
+    {
+        var batch = new MeshBatch();
+        Assert.True(batch.Fits(MeshBatch.MaxVertices));
+        batch.Add(Triangle(Color.White), Matrix4x4.Identity, Color.White);
+        Assert.False(batch.Fits(MeshBatch.MaxVertices - 2));
+        Assert.True(batch.Fits(MeshBatch.MaxVertices - 3));
+    }
+}

@@ -29,6 +29,16 @@ public static class MeshBuilder
         return len < 1e-12f ? Vector3.Zero : n / len;
     }
 
+    /// <summary>
+    /// Marks a mesh every face of which faces outwards and is never seen from behind (see
+    /// <see cref="Mesh.CullBackFaces"/>); the builders here wind their faces that way. Returns the mesh.
+    /// </summary>
+    public static Mesh Solid(Mesh mesh)
+    {
+        mesh.CullBackFaces = true;
+        return mesh;
+    }
+
     /// <summary>An axis-aligned box centred on the origin, with hard edges.</summary>
     public static Mesh Box(Vector3 size)
     {

@@ -16,6 +16,13 @@ public class MeshRenderer : Component
     /// <summary>Drawn in its flat colour, ignoring the light.</summary>
     public bool Unlit { get; set; }
 
+    /// <summary>
+    /// Opaque meshes are drawn in rising order, and within an order near to far, so that what stands in front hides
+    /// what lies behind before it is coloured in. Large backdrops that everything stands on (a table, a floor) take a
+    /// higher order and are drawn last.
+    /// </summary>
+    public int DrawOrder { get; set; }
+
     /// <summary>When false the renderer is skipped, while its component stays enabled.</summary>
     public bool Visible { get; set; } = true;
 

@@ -4,8 +4,8 @@ using System.Runtime.InteropServices;
 namespace CartonCafe.Engine;
 
 /// <summary>
-/// Walks the loaded scenes and hands what they show to the renderer: opaque meshes first, then the blob
-/// shadows, then see-through meshes far to near, then particles. The lists are reused from frame to
+/// Walks the loaded scenes and hands what they show to the renderer: opaque meshes first (by draw order, then near
+/// to far), then the blob shadows, then see-through meshes far to near, then particles. The lists are reused from frame to
 /// frame, so a steady scene draws without allocating.
 /// </summary>
 public sealed class RenderSystem
@@ -15,6 +15,16 @@ public sealed class RenderSystem
     private readonly List<BlobShadow> _shadows = new();
     private readonly List<ParticleEmitter> _emitters = new();
     private static readonly Comparison<DrawItem> FarToNear = (a, b) => b.Distance.CompareTo(a.Distance);
+
+    // Opaque: by draw order, then near to far; the walk's own order settles ties, so equal items never swap from one
+    // frame to the next.
+    private static readonly Comparison<DrawItem> OpaqueOrder = (a, b) =>
+    {
+        var c = a.Renderer.DrawOrder.CompareTo(b.Renderer.DrawOrder);
+        if (c != 0) return c;
+        c = a.Distance.CompareTo(b.Distance);
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
+    };
 
     internal RenderSystem(EngineHost host) => Host = host;
 
@@ -31,11 +41,12 @@ public sealed class RenderSystem
     public int ShadowsDrawnLastFrame { get; private set; }
     public int ParticlesDrawnLastFrame { get; private set; }
 
-    private readonly struct DrawItem(MeshRenderer renderer, Matrix4x4 world, float distance)
+    private readonly struct DrawItem(MeshRenderer renderer, Matrix4x4 world, float distance, int index)
     {
         public readonly MeshRenderer Renderer = renderer;
         public readonly Matrix4x4 World = world;
         public readonly float Distance = distance;
+        public readonly int Index = index;
     }
 
     /// <summary>
@@ -53,6 +64,7 @@ public sealed class RenderSystem
         var light = Light;
         renderer.Begin3D(camera.View, light);
         var meshes = 0;
+        CollectionsMarshal.AsSpan(_opaque).Sort(OpaqueOrder);
         foreach (var item in _opaque)
         {
             var r = item.Renderer;
@@ -107,9 +119,9 @@ public sealed class RenderSystem
             {
                 case MeshRenderer { Visible: true, Mesh: not null } r:
                     var world = go.Transform.LocalToWorld;
-                    if (r.IsTransparent)
-                        _transparent.Add(new DrawItem(r, world, Vector3.DistanceSquared(world.Translation, cameraPosition)));
-                    else _opaque.Add(new DrawItem(r, world, 0f));
+                    var distance = Vector3.DistanceSquared(world.Translation, cameraPosition);
+                    if (r.IsTransparent) _transparent.Add(new DrawItem(r, world, distance, _transparent.Count));
+                    else _opaque.Add(new DrawItem(r, world, distance, _opaque.Count));
                     break;
                 case BlobShadow s:
                     _shadows.Add(s);

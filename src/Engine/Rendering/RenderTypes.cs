@@ -20,6 +20,13 @@ public sealed class Mesh
     public int[] Indices { get; set; } = Array.Empty<int>();
     public int Version { get; set; }
 
+    /// <summary>
+    /// Every face of the mesh is wound to face outwards and none is ever seen from behind (a closed solid, or a
+    /// surface only ever seen from its front): the renderer may skip the faces turned away from the camera, which
+    /// halves what a software rasteriser has to fill for solids. Off, the mesh shows both sides.
+    /// </summary>
+    public bool CullBackFaces { get; set; }
+
     /// <summary>Local bounds, filled by <see cref="RecalculateBounds"/>.</summary>
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }

@@ -187,11 +187,17 @@ public sealed class BoardTemplates
         table.Mesh = BoardMeshes.Table;
         table.Texture = BoardMeshes.Wood;
         table.Color = BoardPalette.TableWood;
+        // The table lies under everything and the board's frame over most of it: drawn after them, the hidden part
+        // of it costs only its depth test.
+        table.DrawOrder = 2;
 
         var frame = new GameObject("Frame", go.Transform);
         frame.Transform.LocalPosition = new Vector3(middle.X, BoardLook.TableTop, middle.Y);
         var size = max - min + new Vector2(BoardLook.FramePadding * 2f);
-        frame.AddComponent<MeshRenderer>().Mesh = BoardMeshes.Frame(size.X, size.Y, BoardTop - BoardLook.TableTop);
+        var frameRenderer = frame.AddComponent<MeshRenderer>();
+        frameRenderer.Mesh = BoardMeshes.Frame(size.X, size.Y, BoardTop - BoardLook.TableTop);
+        // Under the tiles: drawn after them.
+        frameRenderer.DrawOrder = 1;
         var shadow = frame.AddComponent<BlobShadow>();
         shadow.RadiusX = size.X * 0.6f;
         shadow.RadiusZ = size.Y * 0.6f;

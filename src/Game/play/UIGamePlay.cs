@@ -319,7 +319,7 @@ public class UIGamePlay : Component
     }
 
     /// <summary>The revive, paid for by a rewarded ad (which pays at once while ads are off): the board is relieved and play goes on.</summary>
-    private void Revive()
+    internal void Revive()
     {
         Close();
         ADBridge.instance.ShowRewarded("gameplay_revive", () => gameManager?.Revive(), null);

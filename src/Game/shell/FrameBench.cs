@@ -3,6 +3,7 @@ using System.Globalization;
 using CartonCafe.Engine;
 using Main.Scripts.Entity;
 using Main.Scripts.Manager;
+using Main.Scripts.UIScript;
 
 namespace Main.Scripts.Shell;
 
@@ -44,6 +45,7 @@ public sealed class BenchDriver : Component
 
     private GameManager? _manager;
     private InputHandler? _input;
+    private UIGamePlay? _screen;
     private float _wait;
     private int[][]? _startAmounts;
 
@@ -53,7 +55,10 @@ public sealed class BenchDriver : Component
         if (Time.TargetFrameRate != 0) Time.TargetFrameRate = 0;
         _manager ??= GameObject.FindObjectOfType<GameManager>();
         _input ??= GameObject.FindObjectOfType<InputHandler>();
+        _screen ??= GameObject.FindObjectOfType<UIGamePlay>();
         if (_manager is null || _input is null || _manager.State != GameState.InGame || !busy) return;
+        // Two-tray pieces can find no room on a board that still has free cells: the run takes the revive and goes on.
+        if (_screen is { IsLoseShown: true }) { _screen.Revive(); return; }
         TopUpObjectives();
         _wait -= Time.DeltaTime;
         if (_wait > 0f) return;
@@ -164,6 +169,18 @@ public sealed class FrameBench
     public double IdleUpdateBytesPerFrame { get; private set; }
 
     private readonly List<double> _updates = new();
+    private readonly List<double> _draws = new(), _triangles = new();
+
+    /// <summary>Median and largest number of draws and triangles of the 3D pass over the timed frames.</summary>
+    public (double MedianDraws, double MaxDraws, double MedianTriangles, double MaxTriangles) Scene { get; private set; }
+
+    /// <summary>Call before <see cref="AfterFrame"/> with what the frame's 3D pass drew.</summary>
+    public void NoteScene(int draws, int triangles)
+    {
+        if (_drawn + 1 <= WARM_UP || _drawn + 1 > WARM_UP + _frames) return;
+        _draws.Add(draws);
+        _triangles.Add(triangles);
+    }
     private long _idleUpdateBytes, _idleDrawBytes;
 
     /// <summary>Call after each drawn frame with the time its update took and what its update and drawing allocated.</summary>
@@ -179,6 +196,8 @@ public sealed class FrameBench
             if (_drawn == WARM_UP + _frames)
             {
                 Busy = FrameTimes.Of(_times);
+                if (_draws.Count > 0)
+                    Scene = (FrameTimes.Of(_draws).MedianMs, _draws.Max(), FrameTimes.Of(_triangles).MedianMs, _triangles.Max());
                 UpdateMedianMs = FrameTimes.Of(_updates).MedianMs;
                 if (_driver is not null) _driver.busy = false;
             }

@@ -121,13 +121,11 @@ public static class GameLauncher
         var drawn = 0;
         long firstFrameMs = 0;
         var window = host.Window;
-        var last = window.Now;
         while (drawn < bench.TotalFrames && !window.CloseRequested && !host.QuitRequested)
         {
-            var now = window.Now;
-            // A run that takes a screenshot steps fixed frames, so that the same seed catches the same moment.
-            var dt = drawn == 0 || options.Screenshot is not null ? 1f / 60f : Math.Min((float)(now - last), host.Time.MaximumDeltaTime);
-            last = now;
+            // Fixed frames of game time, however long a frame takes to draw: the same seed plays the same board frame
+            // for frame, so runs can be compared and a screenshot catches the same moment.
+            const float dt = 1f / 60f;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var ticks = Stopwatch.GetTimestamp();
             host.Step(dt);
@@ -138,6 +136,8 @@ public static class GameLauncher
             if (drawn == 1) firstFrameMs = MillisecondsSinceStart();
             // The screenshot is of the last busy frame: the next one is kept.
             if (options.Screenshot is not null && drawn == FrameBench.WARM_UP + frames - 1) renderer.KeepNextFrame();
+            var scene = renderer.Last3D;
+            bench.NoteScene(scene.Draws, scene.Triangles);
             bench.AfterFrame(Stopwatch.GetElapsedTime(ticks, ticks + stepTicks).TotalMilliseconds, stepBytes,
                 GC.GetAllocatedBytesForCurrentThread() - bytes - stepBytes);
         }
@@ -150,6 +150,9 @@ public static class GameLauncher
         Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
             "Of a busy frame: update median {0:F2} ms, the rest (drawing and the swap) median {1:F2} ms",
             bench.UpdateMedianMs, bench.Busy.MedianMs - bench.UpdateMedianMs));
+        Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "3D pass of a busy frame: median {0:F0} draws and {1:F0} triangles, at most {2:F0} draws and {3:F0} triangles",
+            bench.Scene.MedianDraws, bench.Scene.MedianTriangles, bench.Scene.MaxDraws, bench.Scene.MaxTriangles));
         Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
             "Idle board: {0:F0} bytes allocated per frame over {1} frames ({2:F0} in the update, {3:F0} in the drawing)",
             bench.IdleBytesPerFrame, FrameBench.IDLE_COUNT, bench.IdleUpdateBytesPerFrame, bench.IdleBytesPerFrame - bench.IdleUpdateBytesPerFrame));

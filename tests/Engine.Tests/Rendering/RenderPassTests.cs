@@ -120,6 +120,36 @@ public sealed class RenderPassTests : IDisposable
     }
 
     [Fact]
+    public void Opaque_meshes_are_drawn_by_draw_order_then_near_to_far_and_equal_ones_keep_the_scene_order()
+    {
+        // The camera is at (0, 8, -10): smaller z is nearer.
+        var table = Piece("table");
+        table.DrawOrder = 2;
+        table.Transform.Position = new Vector3(0, 0, -9); // nearest of all, yet a backdrop: last
+        var frame = Piece("frame");
+        frame.DrawOrder = 1;
+        var far = Piece("far cup");
+        far.Transform.Position = new Vector3(0, 0, 5);
+        var near = Piece("near cup");
+        near.Transform.Position = new Vector3(0, 0, -5);
+        var twinA = Piece("twin a");
+        twinA.Transform.Position = new Vector3(1, 0, 0);
+        var twinB = Piece("twin b");
+        twinB.Transform.Position = new Vector3(-1, 0, 0); // as far as twin a
+
+        var names = new Dictionary<Mesh, string>
+        {
+            [table.Mesh!] = "table", [frame.Mesh!] = "frame", [far.Mesh!] = "far", [near.Mesh!] = "near",
+            [twinA.Mesh!] = "twin a", [twinB.Mesh!] = "twin b",
+        };
+        for (var i = 0; i < 3; i++)
+        {
+            Frame();
+            Assert.Equal(new[] { "near", "twin a", "twin b", "far", "frame", "table" }, _renderer.Meshes.Select(m => names[m.Mesh]));
+        }
+    }
+
+    [Fact]
     public void A_blob_shadow_lies_on_its_surface_under_the_object_and_scales_with_it()
     {
         var piece = Piece("piece");

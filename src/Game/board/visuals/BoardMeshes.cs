@@ -60,7 +60,9 @@ public static class BoardLook
 /// <summary>The meshes of the board, built once on first use and shared by every object that shows them.</summary>
 public static class BoardMeshes
 {
-    private const int CupSegments = 36;
+    // A cup is some forty pixels across on a phone-sized window: sixteen sides make a round silhouette, and every
+    // triangle more costs a software rasteriser its setup, a few hundred cups a frame.
+    private const int CupSegments = 16;
 
     private static readonly Lazy<Mesh> TileMesh = new(BuildTile);
     private static readonly Lazy<Mesh> PlateMesh = new(BuildPlate);
@@ -122,7 +124,7 @@ public static class BoardMeshes
             new ProfileStep(0f, 0.032f, c),
             new ProfileStep(-0.008f, 0.045f, c),
             new ProfileStep(-0.022f, BoardLook.TileHeight, c),
-        }, cornerSegments: 6);
+        }, cornerSegments: 4, capBottom: false);
     }
 
     private static Mesh BuildPlate()
@@ -132,27 +134,23 @@ public static class BoardMeshes
         var white = BoardPalette.Plate;
         var plate = BoardShapes.RoundedRectProfile(BoardLook.PlateHalfWidth, BoardLook.PlateHalfDepth, 0.17f, new[]
         {
-            new ProfileStep(-0.07f, -0.075f, under),
-            new ProfileStep(-0.015f, -0.07f, under),
-            new ProfileStep(0f, -0.05f, rim),
-            new ProfileStep(0.012f, 0f, rim),
-            new ProfileStep(0.008f, 0.022f, rim),
-            new ProfileStep(-0.006f, 0.031f, rim),
-            new ProfileStep(-0.024f, 0.031f, white),
-            new ProfileStep(-0.046f, 0.013f, white),
+            new ProfileStep(-0.01f, -0.065f, under),
+            new ProfileStep(0.012f, -0.01f, rim),
+            new ProfileStep(0.006f, 0.026f, rim),
+            new ProfileStep(-0.022f, 0.031f, white),
             new ProfileStep(-0.066f, 0f, white),
-        }, cornerSegments: 7);
+        }, cornerSegments: 4, capBottom: false);
 
         // Six shallow seats, 2 × 3, where the cups stand: a faint disc and a fine ring each.
         var parts = new List<(Mesh, Matrix4x4, Color)> { (plate, Matrix4x4.Identity, Color.White) };
-        var disc = MeshBuilder.Disc(0.118f, 28);
-        var ring = MeshBuilder.Torus(0.124f, 0.011f, 28, 6);
+        var disc = MeshBuilder.Disc(0.118f, 12);
+        var ring = MeshBuilder.Lathe(new[] { new Vector2(0.14f, 0f), new Vector2(0.126f, 0.004f), new Vector2(0.11f, 0f) }, 12, hardAngle: 90f);
         var layout = new Main.Scripts.Scriptables.MapConfigSO();
         for (var i = 0; i < 6; i++)
         {
             var at = layout.GetSpawnOffset(i) - BoardLook.PlateCentre;
             parts.Add((disc, Matrix4x4.CreateTranslation(at + new Vector3(0, 0.003f, 0)), BoardPalette.PlateSeat));
-            parts.Add((ring, Matrix4x4.CreateScale(1f, 0.45f, 1f) * Matrix4x4.CreateTranslation(at), BoardPalette.PlateSeatRing));
+            parts.Add((ring, Matrix4x4.CreateTranslation(at + new Vector3(0, 0.002f, 0)), BoardPalette.PlateSeatRing));
         }
         return Named(MeshBuilder.Combine(parts.ToArray()), "Plate");
     }
@@ -161,23 +159,24 @@ public static class BoardMeshes
     {
         var colors = BoardPalette.Cup(type);
         float R(float y) => BoardLook.CupRadiusAt(y);
+        // Only what the camera, always above the table, can see: no foot, no floor inside (the drink covers it), no
+        // underside of the sleeve.
         var body = MeshBuilder.Lathe(new[]
         {
-            new Vector2(0f, 0f), new Vector2(0.097f, 0f), new Vector2(BoardLook.CupBottomRadius, 0.008f), new Vector2(BoardLook.CupTopRadius, 0.385f),
+            new Vector2(BoardLook.CupBottomRadius, 0.008f), new Vector2(BoardLook.CupTopRadius, 0.385f),
         }, CupSegments);
         var rim = MeshBuilder.Lathe(new[]
         {
-            new Vector2(BoardLook.CupTopRadius, 0.385f), new Vector2(0.1625f, 0.391f), new Vector2(0.1648f, 0.4f),
-            new Vector2(0.1605f, 0.4085f), new Vector2(0.1525f, 0.4105f), new Vector2(0.147f, 0.403f),
+            new Vector2(BoardLook.CupTopRadius, 0.385f), new Vector2(0.1648f, 0.399f), new Vector2(0.147f, 0.405f),
         }, CupSegments, hardAngle: 80f);
         var inside = MeshBuilder.Lathe(new[]
         {
-            new Vector2(0.147f, 0.403f), new Vector2(0.138f, 0.3f), new Vector2(0f, 0.3f),
+            new Vector2(0.147f, 0.405f), new Vector2(0.1405f, 0.335f),
         }, CupSegments);
         const float sleeveLow = 0.115f, sleeveHigh = 0.285f, sleeveOut = 0.007f;
         var sleeve = MeshBuilder.Lathe(new[]
         {
-            new Vector2(R(sleeveLow) - 0.001f, sleeveLow - 0.004f), new Vector2(R(sleeveLow + 0.004f) + sleeveOut, sleeveLow),
+            new Vector2(R(sleeveLow) + sleeveOut, sleeveLow),
             new Vector2(R(sleeveHigh) + sleeveOut, sleeveHigh), new Vector2(R(sleeveHigh + 0.004f) - 0.001f, sleeveHigh + 0.004f),
         }, CupSegments, hardAngle: 60f);
         var mark = BoardShapes.WrapOnCup(CupMarks.Triangles(CupMarks.For(type)), 0.112f, (sleeveLow + sleeveHigh) * 0.5f, -90f,
@@ -196,8 +195,8 @@ public static class BoardMeshes
 
     private static Mesh BuildLid() => Named(MeshBuilder.Lathe(new[]
     {
-        new Vector2(0.152f, -0.016f), new Vector2(0.1625f, -0.016f), new Vector2(0.1645f, 0.008f), new Vector2(0.158f, 0.018f),
-        new Vector2(0.140f, 0.021f), new Vector2(0.128f, 0.034f), new Vector2(0.06f, 0.041f), new Vector2(0f, 0.042f),
+        new Vector2(0.1625f, -0.016f), new Vector2(0.1645f, 0.008f), new Vector2(0.158f, 0.018f),
+        new Vector2(0.134f, 0.026f), new Vector2(0.06f, 0.041f), new Vector2(0f, 0.042f),
     }, CupSegments, hardAngle: 50f), "Lid");
 
     private static CartonMeshes BuildCarton()

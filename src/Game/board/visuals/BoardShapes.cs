@@ -129,7 +129,8 @@ public static class BoardShapes
             normal = Vector3.Normalize(radial - Vector3.UnitY * slope);
             return radial * (r + lift) + Vector3.UnitY * y;
         }
-        foreach (var (a, c, d) in Subdivide(triangles, 2))
+        // Once split is enough for a sticker this small to follow the cup's curve.
+        foreach (var (a, c, d) in Subdivide(triangles, 1))
         {
             var pa = Place(a, out var na);
             var pb = Place(c, out var nb);

@@ -68,22 +68,22 @@ public sealed class BlockerTemplates
         var lid = MeshBuilder.RoundedBox(new Vector3(1.02f, 0.15f, 0.72f), 0.05f, 3);
         var seam = MeshBuilder.Box(new Vector3(0.008f, 0.3f, 0.004f));
         var stamp = MeshBuilder.RoundedBox(new Vector3(0.16f, 0.1f, 0.01f), 0.02f, 2);
-        return MeshBuilder.Combine(
+        return MeshBuilder.Solid(MeshBuilder.Combine(
             (body, Matrix4x4.CreateTranslation(0f, 0.25f, 0f), BlockerPalette.Kraft),
             (lid, Matrix4x4.CreateTranslation(0f, 0.535f, 0f), BlockerPalette.KraftLid),
             (seam, Matrix4x4.CreateTranslation(-0.3f, 0.25f, -0.321f), BlockerPalette.KraftSeam),
-            (stamp, Matrix4x4.CreateTranslation(0.3f, 0.3f, -0.322f), BlockerPalette.KraftDark));
+            (stamp, Matrix4x4.CreateTranslation(0.3f, 0.3f, -0.322f), BlockerPalette.KraftDark)));
     });
 
     /// <summary>The long band, front to back over the top.</summary>
-    private static readonly Lazy<Mesh> RibbonLong = new(() => MeshBuilder.Combine(
+    private static readonly Lazy<Mesh> RibbonLong = new(() => MeshBuilder.Solid(MeshBuilder.Combine(
         (MeshBuilder.Box(new Vector3(0.13f, 0.46f, 0.655f)), Matrix4x4.CreateTranslation(0f, 0.25f, 0f), Color.White),
-        (MeshBuilder.RoundedBox(new Vector3(0.13f, 0.16f, 0.735f), 0.03f, 2), Matrix4x4.CreateTranslation(0f, 0.535f, 0f), Color.White)));
+        (MeshBuilder.RoundedBox(new Vector3(0.13f, 0.16f, 0.735f), 0.03f, 2), Matrix4x4.CreateTranslation(0f, 0.535f, 0f), Color.White))));
 
     /// <summary>The cross band, side to side over the top.</summary>
-    private static readonly Lazy<Mesh> RibbonCross = new(() => MeshBuilder.Combine(
+    private static readonly Lazy<Mesh> RibbonCross = new(() => MeshBuilder.Solid(MeshBuilder.Combine(
         (MeshBuilder.Box(new Vector3(0.955f, 0.46f, 0.13f)), Matrix4x4.CreateTranslation(0f, 0.25f, 0f), Color.White),
-        (MeshBuilder.RoundedBox(new Vector3(1.035f, 0.16f, 0.13f), 0.03f, 2), Matrix4x4.CreateTranslation(0f, 0.536f, 0f), Color.White)));
+        (MeshBuilder.RoundedBox(new Vector3(1.035f, 0.16f, 0.13f), 0.03f, 2), Matrix4x4.CreateTranslation(0f, 0.536f, 0f), Color.White))));
 
     /// <summary>A bow: two puffed loops standing up from a knot, and two tails.</summary>
     private static readonly Lazy<Mesh> Bow = new(() =>
@@ -97,12 +97,12 @@ public sealed class BlockerTemplates
         Matrix4x4 Tail(float side) =>
             Matrix4x4.CreateRotationX(0.3f) * Matrix4x4.CreateRotationY(side * 0.45f) *
             Matrix4x4.CreateTranslation(side * 0.07f, 0.625f, -0.12f);
-        return MeshBuilder.Combine(
+        return MeshBuilder.Solid(MeshBuilder.Combine(
             (loop, Loop(-1f), Color.White),
             (loop, Loop(1f), Color.White),
             (tail, Tail(-1f), BlockerPalette.Ribbons[2].Shade(0.9f)),
             (tail, Tail(1f), BlockerPalette.Ribbons[2].Shade(0.9f)),
-            (knot, Matrix4x4.CreateScale(1.1f, 0.9f, 1f) * Matrix4x4.CreateTranslation(0f, 0.66f, 0f), Color.White));
+            (knot, Matrix4x4.CreateScale(1.1f, 0.9f, 1f) * Matrix4x4.CreateTranslation(0f, 0.66f, 0f), Color.White)));
     });
 
     private void BuildBox(GameObject go)
@@ -196,7 +196,7 @@ public sealed class BlockerTemplates
         var pointer = MeshBuilder.Box(new Vector3(0.012f, 0.04f, 0.01f));
         var leverSlot = MeshBuilder.RoundedBox(new Vector3(0.02f, 0.26f, 0.05f), 0.01f, 1);
         var facing = Matrix4x4.CreateRotationX(-MathF.PI / 2f);
-        return MeshBuilder.Combine(
+        return MeshBuilder.Solid(MeshBuilder.Combine(
             (plinth, Matrix4x4.Identity, BlockerPalette.ChromeDark),
             (shell, Matrix4x4.CreateTranslation(0f, 0.3f, 0f), BlockerPalette.ToasterPastel),
             (band, Matrix4x4.CreateTranslation(0f, 0.17f, 0f), BlockerPalette.Chrome),
@@ -205,21 +205,21 @@ public sealed class BlockerTemplates
             (slot, Matrix4x4.CreateTranslation(0f, 0.548f, 0.07f), BlockerPalette.Slot),
             (dial, facing * Matrix4x4.CreateTranslation(-0.24f, 0.33f, -0.215f), BlockerPalette.Chrome),
             (pointer, Matrix4x4.CreateTranslation(-0.24f, 0.345f, -0.247f), BlockerPalette.Slot),
-            (leverSlot, Matrix4x4.CreateTranslation(0.402f, 0.34f, 0f), BlockerPalette.Slot));
+            (leverSlot, Matrix4x4.CreateTranslation(0.402f, 0.34f, 0f), BlockerPalette.Slot)));
     });
 
-    private static readonly Lazy<Mesh> Glow = new(() => MeshBuilder.RoundedBox(new Vector3(0.46f, 0.02f, 0.05f), 0.01f, 1));
+    private static readonly Lazy<Mesh> Glow = new(() => MeshBuilder.Solid(MeshBuilder.RoundedBox(new Vector3(0.46f, 0.02f, 0.05f), 0.01f, 1)));
     private static readonly Lazy<Mesh> Toast = new(() =>
     {
         var slice = MeshBuilder.RoundedBox(new Vector3(0.4f, 0.3f, 0.05f), 0.05f, 3);
         var crust = MeshBuilder.RoundedBox(new Vector3(0.42f, 0.06f, 0.055f), 0.025f, 2);
-        return MeshBuilder.Combine(
+        return MeshBuilder.Solid(MeshBuilder.Combine(
             (slice, Matrix4x4.Identity, Color.White),
-            (crust, Matrix4x4.CreateScale(1f, 1f, 1f) * Matrix4x4.CreateTranslation(0f, 0.14f, 0f), Color.FromHex("#E6C48A")));
+            (crust, Matrix4x4.CreateScale(1f, 1f, 1f) * Matrix4x4.CreateTranslation(0f, 0.14f, 0f), Color.FromHex("#E6C48A"))));
     });
-    private static readonly Lazy<Mesh> LeverKnob = new(() => MeshBuilder.Combine(
+    private static readonly Lazy<Mesh> LeverKnob = new(() => MeshBuilder.Solid(MeshBuilder.Combine(
         (MeshBuilder.RoundedBox(new Vector3(0.07f, 0.045f, 0.09f), 0.02f, 2), Matrix4x4.CreateTranslation(0.035f, 0f, 0f), BlockerPalette.Chrome),
-        (MeshBuilder.Box(new Vector3(0.03f, 0.02f, 0.03f)), Matrix4x4.CreateTranslation(-0.005f, 0f, 0f), BlockerPalette.ChromeDark)));
+        (MeshBuilder.Box(new Vector3(0.03f, 0.02f, 0.03f)), Matrix4x4.CreateTranslation(-0.005f, 0f, 0f), BlockerPalette.ChromeDark))));
 
     private void BuildToaster(GameObject go)
     {
@@ -261,13 +261,13 @@ public sealed class BlockerTemplates
         var lid = MeshBuilder.RoundedBox(new Vector3(0.86f, 0.15f, 0.68f), 0.05f, 3);
         var trim = MeshBuilder.RoundedBox(new Vector3(0.79f, 0.04f, 0.61f), 0.02f, 2);
         var mark = BlockerMeshes.QuestionMark();
-        return MeshBuilder.Combine(
+        return MeshBuilder.Solid(MeshBuilder.Combine(
             (body, Matrix4x4.CreateTranslation(0f, 0.25f, 0f), BlockerPalette.Mystery),
             (trim, Matrix4x4.CreateTranslation(0f, 0.06f, 0f), BlockerPalette.Gold),
             (lid, Matrix4x4.CreateTranslation(0f, 0.535f, 0f), BlockerPalette.MysteryLid),
             (mark, Matrix4x4.CreateScale(1.05f) * Matrix4x4.CreateTranslation(0f, 0.28f, -0.305f), BlockerPalette.Gold),
             (mark, Matrix4x4.CreateScale(0.8f) * Matrix4x4.CreateRotationY(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(0.395f, 0.26f, 0f), BlockerPalette.Gold),
-            (mark, Matrix4x4.CreateScale(0.95f) * BlockerMeshes.LieFlat * Matrix4x4.CreateTranslation(0f, 0.62f, 0.01f), BlockerPalette.Gold));
+            (mark, Matrix4x4.CreateScale(0.95f) * BlockerMeshes.LieFlat * Matrix4x4.CreateTranslation(0f, 0.62f, 0.01f), BlockerPalette.Gold)));
     });
 
     private void BuildMysteryBox(GameObject go)
@@ -291,9 +291,9 @@ public sealed class BlockerTemplates
 
     // ---- ad tile ----
 
-    private static readonly Lazy<Mesh> AdTileMesh = new(() => MeshBuilder.Combine(
+    private static readonly Lazy<Mesh> AdTileMesh = new(() => MeshBuilder.Solid(MeshBuilder.Combine(
         (MeshBuilder.RoundedRectSlab(1.12f, 0.76f, 0.04f, 0.12f, 6), Matrix4x4.CreateTranslation(0f, -0.05f, 0f), BlockerPalette.AdTile),
-        (MeshBuilder.RoundedRectSlab(1.0f, 0.64f, 0.02f, 0.09f, 6), Matrix4x4.CreateTranslation(0f, -0.015f, 0f), BlockerPalette.AdTileInner)));
+        (MeshBuilder.RoundedRectSlab(1.0f, 0.64f, 0.02f, 0.09f, 6), Matrix4x4.CreateTranslation(0f, -0.015f, 0f), BlockerPalette.AdTileInner))));
 
     private static readonly Lazy<Mesh> AdBadgeMesh = new(() =>
     {
@@ -330,9 +330,9 @@ public sealed class BlockerTemplates
     public const float GRASS_HEIGHT = 0.1f;
 
     /// <summary>A turf with a darker rim.</summary>
-    private static readonly Lazy<Mesh> TurfMesh = new(() => MeshBuilder.Combine(
+    private static readonly Lazy<Mesh> TurfMesh = new(() => MeshBuilder.Solid(MeshBuilder.Combine(
         (MeshBuilder.RoundedRectSlab(1.12f, 0.76f, 0.02f, 0.15f, 6), Matrix4x4.Identity, BlockerPalette.TurfEdge),
-        (MeshBuilder.RoundedRectSlab(1.04f, 0.68f, 0.012f, 0.12f, 6), Matrix4x4.CreateTranslation(0f, 0.02f, 0f), BlockerPalette.Turf)));
+        (MeshBuilder.RoundedRectSlab(1.04f, 0.68f, 0.012f, 0.12f, 6), Matrix4x4.CreateTranslation(0f, 0.02f, 0f), BlockerPalette.Turf))));
 
     /// <summary>Tufts around the cell's rim, where they show past a tray, and a few inside.</summary>
     private static readonly (float x, float z, float size, float turn)[] Tufts =
