@@ -132,7 +132,7 @@ public sealed class FrameBench
     public const int WARM_UP = 120;
 
     /// <summary>Frames the board is left to settle before the idle count, and frames counted.</summary>
-    public const int IDLE_SETTLE = 240, IDLE_COUNT = 240;
+    public const int IDLE_SETTLE = 480, IDLE_COUNT = 240;
 
     private readonly int _frames;
     private readonly List<double> _times;
