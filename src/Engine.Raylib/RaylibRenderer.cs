@@ -76,9 +76,6 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public int CachedMeshCount => _meshes.Count;
     public int CachedTextureCount => _textures.Count;
 
-    /// <summary>Whether the 3D picture goes through the edge-smoothing pass.</summary>
-    public bool SmoothsEdges => _scene is not null;
-
     public void BeginFrame(Color clear)
     {
         Raylib.BeginDrawing();
