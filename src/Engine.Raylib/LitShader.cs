@@ -79,9 +79,13 @@ internal static class LitShader
             float wrap = facing * 0.5 + 0.5;
             float diffuse = wrap * wrap;
 
-            // A faint gloss on lit faces and a warm rim on the silhouette.
-            float gloss = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 24.0) * 0.10 * step(0.0, facing);
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
+            // A faint gloss on lit faces and a warm rim on the silhouette. The powers are written out as products:
+            // a software rasteriser pays for pow() on every pixel.
+            float g = max(dot(n, normalize(toLight + toEye)), 0.0);
+            float g2 = g * g, g4 = g2 * g2, g8 = g4 * g4;
+            float gloss = g8 * g8 * g8 * 0.10 * step(0.0, facing);
+            float edge = 1.0 - max(dot(n, toEye), 0.0);
+            float rim = edge * edge * edge * 0.12;
 
             vec3 light = u_ambient + u_lightColor * (diffuse * 0.65);
             vec3 color = albedo.rgb * light + u_lightColor * (gloss + rim * diffuse);

@@ -50,7 +50,7 @@ public static class Program
                 error.WriteLine($"--resources: no SavedLevel folder in {res}");
                 return 2;
             }
-            if (IsUnoptimisedBuild())
+            if (global::Main.Scripts.Shell.BuildInfo.IsUnoptimised)
                 error.WriteLine("note: the game is a Debug build here, which plays several times slower; add -c Release to dotnet run for full speed");
             var clock = Stopwatch.StartNew();
             var table = Sweep.Run(list, n, r.GetValue(seed), j, res);
@@ -76,11 +76,6 @@ public static class Program
         });
         return root.Parse(args).Invoke();
     }
-
-    /// <summary>The game's code was compiled without optimisations (a Debug build).</summary>
-    private static bool IsUnoptimisedBuild() =>
-        typeof(Main.Scripts.Manager.GameManager).Assembly.GetCustomAttributes(typeof(DebuggableAttribute), false)
-            .OfType<DebuggableAttribute>().Any(a => a.IsJITOptimizerDisabled);
 
     public static bool TryParseLevels(string text, out List<int> levels, out string problem)
     {

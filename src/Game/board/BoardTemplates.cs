@@ -25,6 +25,7 @@ public sealed class BoardTemplates
         Tray = new Template("Tray", BuildTray);
         Cups = Enum.GetValues<CupType>().Select(t => new Template("Cup " + t, go => BuildCup(go, t))).ToArray();
         Table = new Template("Table", BuildTable);
+        BoardMeshes.Prepare();
     }
 
     public MapConfigSO MapConfig { get; }
@@ -121,8 +122,7 @@ public sealed class BoardTemplates
         var liquid = new GameObject("Drink", go.Transform);
         liquid.Transform.LocalPosition = new Vector3(0f, BoardLook.DrinkHeight, 0f);
         var drink = liquid.AddComponent<MeshRenderer>();
-        drink.Mesh = BoardMeshes.Drink;
-        drink.Color = colours.Drink;
+        drink.Mesh = BoardMeshes.Drink(type);
 
         var top = new GameObject("Top", go.Transform);
         top.Transform.LocalPosition = new Vector3(0f, BoardLook.CupRimHeight, 0f);

@@ -33,8 +33,19 @@ public class Carton : Component
         sequence.Join(Transform.TweenLocalMoveY(0.7f, 0.5f));
         sequence.AppendCallback(() => AudioManager.Instance.PlaySoundFX(SoundFX.BoxFly, false));
         sequence.Append(CloseLids());
+        sequence.AppendCallback(PutAwayPackedCups);
         sequence.SetLink(GameObject);
         return sequence;
+    }
+
+    /// <summary>
+    /// Once the lids are shut nothing inside shows: the cups packed in the box stop being drawn (and casting their
+    /// shadows) for the rest of its flight. A full board flies several boxes at once.
+    /// </summary>
+    private void PutAwayPackedCups()
+    {
+        foreach (var child in Transform.Children)
+            if (child.GameObject.GetComponent<CupVisual>() is not null) child.GameObject.SetActive(false);
     }
 
     /// <summary>The four flaps turn up together over <see cref="closeEdgesDuration"/>.</summary>

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using CartonCafe.Engine;
 using CartonCafe.Engine.RaylibBackend;
 using CartonCafe.Engine.Storage;
+using Libs.Scripts;
 using Main.Scripts.Manager;
 
 namespace Main.Scripts.Shell;
@@ -77,6 +78,10 @@ public static class GameLauncher
         }
 
         using var host = new EngineHost(backends.ToHostOptions(preferences, options.Seed));
+        // The clips and the code that the first minutes of play run for the first time are made while the first
+        // frames are drawn, so that they cost no frame of their own in the middle of play.
+        SoundBank.PrepareInBackground();
+        CodeWarmer.Start(typeof(GameLauncher), typeof(EngineHost));
         if (options.BenchFrames is { } benchFrames) return RunBench(host, backends.Renderer, options, benchFrames);
         StartFirstScene(host, options);
 
@@ -112,6 +117,8 @@ public static class GameLauncher
     /// <summary>The frame-timing run: a busy level, frames unthrottled, the figures printed at the end.</summary>
     private static int RunBench(EngineHost host, RaylibRenderer renderer, LaunchOptions options, int frames)
     {
+        if (BuildInfo.IsUnoptimised)
+            Console.Error.WriteLine("note: the game is a Debug build here, whose frames run slower; time a Release build (dotnet run -c Release)");
         var bench = new FrameBench(frames);
         bench.Attach(host);
         if (options.Level is null) GameAssets.For(host).levelOverride = BENCH_LEVEL;

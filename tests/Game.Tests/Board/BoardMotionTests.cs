@@ -173,13 +173,17 @@ public sealed class BoardMotionTests
         Near(shown + 0.8, scored, "point scored");
         Assert.Equal(((int)CupType.Cream, p + new Vector3(0, 2, 0)), f.Board.Scores[0]);
 
-        // Closed: every cup, lid and all, stands on the box's floor and under its lids, none poking through.
+        // Closed, the box hides what it holds: the cups are put away and no longer drawn.
+        Assert.All(cups, c => Assert.False(c.GameObject.ActiveSelf, $"{c.GameObject.Name} is still drawn inside the closed box"));
+        // And rightly so: every cup, lid and all, stands on the box's floor and under its lids, none poking through.
         var box = carton.Transform;
         var (lidsLow, _) = Span(carton.lids.Select(l => l.GameObject.GetComponent<MeshRenderer>()!), box);
         var (floorLow, floorHigh) = Span(new[] { carton.view.Transform.Find("Floor")!.GameObject.GetComponent<MeshRenderer>()! }, box);
         foreach (var cup in cups)
         {
+            cup.GameObject.SetActive(true);
             var (low, high) = Span(cup.GameObject.GetComponentsInChildren<MeshRenderer>(), box);
+            cup.GameObject.SetActive(false);
             Assert.True(high < lidsLow, $"{cup.GameObject.Name} reaches {high:0.000}, above the closed lids at {lidsLow:0.000}");
             Assert.InRange(low, floorLow, floorHigh + 0.05f);
         }

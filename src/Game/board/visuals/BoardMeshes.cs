@@ -66,7 +66,7 @@ public static class BoardMeshes
 
     private static readonly Lazy<Mesh> TileMesh = new(BuildTile);
     private static readonly Lazy<Mesh> PlateMesh = new(BuildPlate);
-    private static readonly Lazy<Mesh> DrinkMesh = new(() => MeshBuilder.Disc(0.1435f, CupSegments));
+    private static readonly Lazy<Mesh[]> DrinkMeshes = new(() => Enum.GetValues<CupType>().Select(BuildDrink).ToArray());
     private static readonly Lazy<Mesh> LidMesh = new(BuildLid);
     private static readonly Lazy<Mesh[]> CupMeshes = new(() => Enum.GetValues<CupType>().Select(t => BuildCup(t, true)).ToArray());
     private static readonly Lazy<Mesh[]> PlainCupMeshes = new(() => Enum.GetValues<CupType>().Select(t => BuildCup(t, false)).ToArray());
@@ -74,6 +74,16 @@ public static class BoardMeshes
     private static readonly Lazy<Mesh> TableMesh = new(BuildTable);
     private static readonly Lazy<Texture> WoodTexture = new(BuildWood);
     private static readonly ConcurrentDictionary<(float, float), Mesh> Frames = new();
+
+    /// <summary>
+    /// Builds every shared mesh now rather than on first use: the first carton of a level, the first lid and the like
+    /// would otherwise cost a frame their building in the middle of play.
+    /// </summary>
+    public static void Prepare()
+    {
+        _ = TileMesh.Value; _ = PlateMesh.Value; _ = DrinkMeshes.Value; _ = LidMesh.Value;
+        _ = CupMeshes.Value; _ = PlainCupMeshes.Value; _ = Carton.Value; _ = TableMesh.Value; _ = WoodTexture.Value;
+    }
 
     /// <summary>A cell's tile: a rounded slab with a soft bevel, its base on y = 0.</summary>
     public static Mesh Tile => TileMesh.Value;
@@ -87,8 +97,11 @@ public static class BoardMeshes
     /// <summary>The cup of a colour with its sleeve's mark (<paramref name="marked"/>) or with a plain sleeve.</summary>
     public static Mesh Cup(CupType type, bool marked) => (marked ? CupMeshes : PlainCupMeshes).Value[(int)type];
 
-    /// <summary>The drink's surface, a disc at the origin (placed at <see cref="BoardLook.DrinkHeight"/>).</summary>
-    public static Mesh Drink => DrinkMesh.Value;
+    /// <summary>
+    /// The open top of a cup of a colour: the drink's surface at the origin (placed at <see cref="BoardLook.DrinkHeight"/>)
+    /// and the cup's inside wall from there up to the rim. A lid hides all of it, so it comes and goes as one.
+    /// </summary>
+    public static Mesh Drink(CupType type) => DrinkMeshes.Value[(int)type];
 
     /// <summary>A cup lid, white (the renderer colours it); its skirt's top at y = 0.</summary>
     public static Mesh Lid => LidMesh.Value;
@@ -117,14 +130,14 @@ public static class BoardMeshes
     private static Mesh BuildTile()
     {
         var c = Color.White;
-        return BoardShapes.RoundedRectProfile(BoardLook.TileHalfWidth, BoardLook.TileHalfDepth, 0.13f, new[]
+        return MeshBuilder.Solid(Named(BoardShapes.RoundedRectProfile(BoardLook.TileHalfWidth, BoardLook.TileHalfDepth, 0.13f, new[]
         {
             new ProfileStep(-0.01f, 0f, c),
             new ProfileStep(0f, 0.012f, c),
             new ProfileStep(0f, 0.032f, c),
             new ProfileStep(-0.008f, 0.045f, c),
             new ProfileStep(-0.022f, BoardLook.TileHeight, c),
-        }, cornerSegments: 4, capBottom: false);
+        }, cornerSegments: 4, capBottom: false), "Tile"));
     }
 
     private static Mesh BuildPlate()
@@ -144,7 +157,7 @@ public static class BoardMeshes
         // Six shallow seats, 2 × 3, where the cups stand: a faint disc and a fine ring each.
         var parts = new List<(Mesh, Matrix4x4, Color)> { (plate, Matrix4x4.Identity, Color.White) };
         var disc = MeshBuilder.Disc(0.118f, 12);
-        var ring = MeshBuilder.Lathe(new[] { new Vector2(0.14f, 0f), new Vector2(0.126f, 0.004f), new Vector2(0.11f, 0f) }, 12, hardAngle: 90f);
+        var ring = MeshBuilder.Lathe(new[] { new Vector2(0.14f, 0f), new Vector2(0.11f, 0.002f) }, 12);
         var layout = new Main.Scripts.Scriptables.MapConfigSO();
         for (var i = 0; i < 6; i++)
         {
@@ -152,7 +165,7 @@ public static class BoardMeshes
             parts.Add((disc, Matrix4x4.CreateTranslation(at + new Vector3(0, 0.003f, 0)), BoardPalette.PlateSeat));
             parts.Add((ring, Matrix4x4.CreateTranslation(at + new Vector3(0, 0.002f, 0)), BoardPalette.PlateSeatRing));
         }
-        return Named(MeshBuilder.Combine(parts.ToArray()), "Plate");
+        return MeshBuilder.Solid(Named(MeshBuilder.Combine(parts.ToArray()), "Plate"));
     }
 
     private static Mesh BuildCup(CupType type, bool marked)
@@ -160,7 +173,7 @@ public static class BoardMeshes
         var colors = BoardPalette.Cup(type);
         float R(float y) => BoardLook.CupRadiusAt(y);
         // Only what the camera, always above the table, can see: no foot, no floor inside (the drink covers it), no
-        // underside of the sleeve.
+        // underside of the sleeve. The inside wall goes with the drink, under the lid once there is one.
         var body = MeshBuilder.Lathe(new[]
         {
             new Vector2(BoardLook.CupBottomRadius, 0.008f), new Vector2(BoardLook.CupTopRadius, 0.385f),
@@ -169,10 +182,6 @@ public static class BoardMeshes
         {
             new Vector2(BoardLook.CupTopRadius, 0.385f), new Vector2(0.1648f, 0.399f), new Vector2(0.147f, 0.405f),
         }, CupSegments, hardAngle: 80f);
-        var inside = MeshBuilder.Lathe(new[]
-        {
-            new Vector2(0.147f, 0.405f), new Vector2(0.1405f, 0.335f),
-        }, CupSegments);
         const float sleeveLow = 0.115f, sleeveHigh = 0.285f, sleeveOut = 0.007f;
         var sleeve = MeshBuilder.Lathe(new[]
         {
@@ -185,34 +194,45 @@ public static class BoardMeshes
         {
             (body, Matrix4x4.Identity, colors.Body),
             (rim, Matrix4x4.Identity, colors.Rim),
-            (inside, Matrix4x4.Identity, BoardPalette.CupInside),
             (sleeve, Matrix4x4.Identity, colors.Sleeve),
         };
         if (marked) parts.Add((mark, Matrix4x4.Identity, colors.Mark));
         var mesh = MeshBuilder.Combine(parts.ToArray());
-        return Named(mesh, marked ? "Cup " + type : "Plain Cup " + type);
+        return MeshBuilder.Solid(Named(mesh, marked ? "Cup " + type : "Plain Cup " + type));
     }
 
-    private static Mesh BuildLid() => Named(MeshBuilder.Lathe(new[]
+    private static Mesh BuildDrink(CupType type)
+    {
+        var surface = MeshBuilder.Disc(0.1435f, CupSegments);
+        var inside = MeshBuilder.Lathe(new[]
+        {
+            new Vector2(0.147f, BoardLook.CupRimHeight), new Vector2(0.1405f, 0.335f),
+        }, CupSegments);
+        return MeshBuilder.Solid(Named(MeshBuilder.Combine(
+            (surface, Matrix4x4.Identity, BoardPalette.Cup(type).Drink),
+            (inside, Matrix4x4.CreateTranslation(0f, -BoardLook.DrinkHeight, 0f), BoardPalette.CupInside)), "Drink " + type));
+    }
+
+    private static Mesh BuildLid() => MeshBuilder.Solid(Named(MeshBuilder.Lathe(new[]
     {
         new Vector2(0.1625f, -0.016f), new Vector2(0.1645f, 0.008f), new Vector2(0.158f, 0.018f),
         new Vector2(0.134f, 0.026f), new Vector2(0.06f, 0.041f), new Vector2(0f, 0.042f),
-    }, CupSegments, hardAngle: 50f), "Lid");
+    }, CupSegments, hardAngle: 50f), "Lid"));
 
     private static CartonMeshes BuildCarton()
     {
         const float w = BoardLook.CartonWidth, d = BoardLook.CartonDepth, h = BoardLook.CartonWallHeight, t = BoardLook.CartonThickness;
         var kraft = BoardPalette.Kraft;
         var inside = BoardPalette.KraftInside;
-        // Two layers of board each: the outside in kraft, the inside a shade darker.
+        // A board each: kraft outside and on its edges, a shade darker on the face turned inwards. The board is a
+        // few pixels thick on screen, so its edges stay square.
         Mesh Panel(Vector3 size, Vector3 centre, Vector3 inward)
         {
-            var half = size with { Y = size.Y * 0.5f };
-            var box = MeshBuilder.RoundedBox(half, 0.004f, 2);
-            var step = inward * (size.Y * 0.25f);
-            return MeshBuilder.Combine(
-                (box, Matrix4x4.CreateTranslation(centre - step), kraft),
-                (box, Matrix4x4.CreateTranslation(centre + step), inside));
+            var box = MeshBuilder.Box(size);
+            var colours = new Color[box.Vertices.Length];
+            for (var i = 0; i < colours.Length; i++) colours[i] = Vector3.Dot(box.Normals[i], inward) > 0.5f ? inside : kraft;
+            box.Colors = colours;
+            return MeshBuilder.Combine((box, Matrix4x4.CreateTranslation(centre), Color.White));
         }
         var floor = Panel(new Vector3(w, t, d), new Vector3(0, t * 0.5f, 0), Vector3.UnitY);
         var back = Panel(new Vector3(w, t, h), new Vector3(0, t * 0.5f, h * 0.5f), Vector3.UnitY);
@@ -230,9 +250,17 @@ public static class BoardMeshes
         // A lid's outside is its lower face while it lies open, and its upper face once closed.
         var backLid = Panel(new Vector3(w, t, d * 0.5f), new Vector3(0, -t * 0.5f, d * 0.25f), Vector3.UnitY);
         var frontLid = Panel(new Vector3(w, t, d * 0.5f), new Vector3(0, -t * 0.5f, -d * 0.25f), Vector3.UnitY);
-        return new CartonMeshes(Named(floor, "Carton floor"),
-            new[] { Named(back, "Carton back"), Named(right, "Carton right"), Named(front, "Carton front"), Named(left, "Carton left") },
-            new[] { Named(backLid, "Carton back lid"), Named(frontLid, "Carton front lid") });
+        // Where the closed lids meet, a shaded strip on each draws the seam across the top of the box.
+        var seam = MeshBuilder.Plane(w - 0.01f, 0.014f);
+        var outward = Matrix4x4.CreateRotationX(MathF.PI);
+        backLid = MeshBuilder.Combine((backLid, Matrix4x4.Identity, Color.White),
+            (seam, outward * Matrix4x4.CreateTranslation(0f, -t - 0.001f, d * 0.5f - 0.007f), BoardPalette.KraftSeam));
+        frontLid = MeshBuilder.Combine((frontLid, Matrix4x4.Identity, Color.White),
+            (seam, outward * Matrix4x4.CreateTranslation(0f, -t - 0.001f, -d * 0.5f + 0.007f), BoardPalette.KraftSeam));
+        Mesh Board(Mesh m, string name) => MeshBuilder.Solid(Named(m, name));
+        return new CartonMeshes(Board(floor, "Carton floor"),
+            new[] { Board(back, "Carton back"), Board(right, "Carton right"), Board(front, "Carton front"), Board(left, "Carton left") },
+            new[] { Board(backLid, "Carton back lid"), Board(frontLid, "Carton front lid") });
     }
 
     private static Mesh BuildFrame(float width, float depth, float height)
@@ -240,14 +268,14 @@ public static class BoardMeshes
         var frame = BoardPalette.BoardFrame;
         var top = BoardPalette.BoardFrameTop;
         var bed = BoardPalette.BoardBed;
-        return Named(BoardShapes.RoundedRectProfile(width * 0.5f, depth * 0.5f, 0.3f, new[]
+        return MeshBuilder.Solid(Named(BoardShapes.RoundedRectProfile(width * 0.5f, depth * 0.5f, 0.3f, new[]
         {
             new ProfileStep(-0.04f, 0f, frame),
             new ProfileStep(0f, 0.035f, frame),
             new ProfileStep(0f, height - 0.04f, frame),
             new ProfileStep(-0.03f, height, top),
             new ProfileStep(-0.1f, height, bed),
-        }, cornerSegments: 8), "Board frame");
+        }, cornerSegments: 8), "Board frame"));
     }
 
     /// <summary>The size on the table of one copy of the wood texture.</summary>
@@ -261,7 +289,7 @@ public static class BoardMeshes
         for (var i = -2; i <= 2; i++)
         for (var j = -2; j <= 1; j++)
             parts.Add((quad, Matrix4x4.CreateTranslation(i * WoodRepeat.X, 0f, (j + 0.5f) * WoodRepeat.Y), Color.White));
-        return Named(MeshBuilder.Combine(parts.ToArray()), "Table");
+        return MeshBuilder.Solid(Named(MeshBuilder.Combine(parts.ToArray()), "Table"));
     }
 
     private static Texture BuildWood()
@@ -294,7 +322,10 @@ public static class BoardMeshes
 
     private static Mesh Named(Mesh m, string name)
     {
-        var named = new Mesh(name) { Vertices = m.Vertices, Normals = m.Normals, Uvs = m.Uvs, Colors = m.Colors, Indices = m.Indices };
+        var named = new Mesh(name)
+        {
+            Vertices = m.Vertices, Normals = m.Normals, Uvs = m.Uvs, Colors = m.Colors, Indices = m.Indices, CullBackFaces = m.CullBackFaces,
+        };
         named.RecalculateBounds();
         return named;
     }

@@ -19,6 +19,7 @@ public static class BoardPalette
     public static readonly Color CupInside = Color.FromHex("#FBF6EE");
     public static readonly Color Kraft = Color.FromHex("#BF915E");
     public static readonly Color KraftInside = Color.FromHex("#A97D4E");
+    public static readonly Color KraftSeam = Color.FromHex("#94683C");
     public static readonly Color CartonLabel = Color.FromHex("#FFF8EE");
     public static readonly Color CartonPrint = Color.FromHex("#7A4E2D");
 

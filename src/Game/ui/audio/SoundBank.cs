@@ -48,6 +48,16 @@ public static class SoundBank
 
     private static readonly Lazy<Bank> Built = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
 
+    /// <summary>
+    /// Starts making the clips on a worker thread, so that the first sound of a run (a piece landing) does not wait
+    /// the tenth of a second their synthesis takes. Whoever asks for a clip before it is done waits for it.
+    /// </summary>
+    public static void PrepareInBackground() => ThreadPool.QueueUserWorkItem(static _ =>
+    {
+        try { _ = Built.Value; }
+        catch (Exception) { /* the same failure comes back to whoever asks for a clip, and is reported there */ }
+    });
+
     /// <summary>The effect clips, indexed by <see cref="SoundFX"/>.</summary>
     public static IReadOnlyList<AudioClip> SoundClips => Built.Value.Sounds;
 
