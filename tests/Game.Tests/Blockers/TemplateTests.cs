@@ -85,6 +85,26 @@ public sealed class TemplateTests
         Assert.IsType<BoxBlocker>(f.Cell(2).blocker);
         Assert.Same(f.Level, ((Grass)f.Cell(7).grassObject!).gameManager);
         Assert.Contains(((Grass)f.Cell(7).grassObject!).GetComponentsInChildren<MeshRenderer>(), r => r.Mesh is { Vertices.Length: > 0 });
+
+        // The turf covers the tile, on top of it: not shifted off it, not sunk into it.
+        var grass = (Grass)f.Cell(7).grassObject!;
+        var turf = grass.GetComponentsInChildren<MeshRenderer>().Single(r => r.GameObject.Name == "Turf");
+        var (turfMin, turfMax) = WorldBounds(turf);
+        var (tileMin, tileMax) = WorldBounds(f.Cell(7).meshRenderer!);
+        Assert.Equal((tileMin.X + tileMax.X) / 2f, (turfMin.X + turfMax.X) / 2f, 2);
+        Assert.Equal((tileMin.Z + tileMax.Z) / 2f, (turfMin.Z + turfMax.Z) / 2f, 2);
+        Assert.InRange(turfMin.Y, tileMax.Y - 1e-3f, tileMax.Y + 0.01f);
+    }
+
+    private static (Vector3 Min, Vector3 Max) WorldBounds(MeshRenderer r)
+    {
+        var (min, max) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        foreach (var v in r.Mesh!.Vertices)
+        {
+            var w = r.Transform.TransformPoint(v);
+            (min, max) = (Vector3.Min(min, w), Vector3.Max(max, w));
+        }
+        return (min, max);
     }
 
     [Fact]

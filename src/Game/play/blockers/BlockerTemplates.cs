@@ -1,6 +1,7 @@
 using System.Numerics;
 using CartonCafe.Engine;
 using Main.Scripts.Manager;
+using Main.Scripts.Utils;
 
 namespace Main.Scripts.Entity;
 
@@ -369,9 +370,12 @@ public sealed class BlockerTemplates
     private void BuildGrass(GameObject go)
     {
         var grass = go.AddComponent<Grass>();
-        Part("Turf", go.Transform, TurfMesh.Value, Color.White, new Vector3(0f, -GRASS_HEIGHT + 0.004f, 0f));
+        // The grass stands above the cell's origin; its turf lies on the cell's tile (centred a little nearer, its top
+        // a tile's height up), the leaves rooted in the turf.
+        var onTile = BoardLook.TileCentre with { Y = BoardLook.TileHeight - GRASS_HEIGHT };
+        Part("Turf", go.Transform, TurfMesh.Value, Color.White, onTile + new Vector3(0f, 0.002f, 0f));
         var space = new GameObject("Leaves", go.Transform);
-        space.Transform.LocalPosition = new Vector3(0f, -GRASS_HEIGHT + 0.03f, 0f);
+        space.Transform.LocalPosition = onTile + new Vector3(0f, 0.02f, 0f);
         space.Transform.LocalScale = new Vector3(LEAF_SPACE);
         var leaves = new Transform[Tufts.Length];
         for (var i = 0; i < Tufts.Length; i++)
