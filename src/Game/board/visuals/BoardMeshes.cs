@@ -130,14 +130,14 @@ public static class BoardMeshes
     private static Mesh BuildTile()
     {
         var c = Color.White;
-        return MeshBuilder.Solid(Named(BoardShapes.RoundedRectProfile(BoardLook.TileHalfWidth, BoardLook.TileHalfDepth, 0.13f, new[]
+        return Solid(BoardShapes.RoundedRectProfile(BoardLook.TileHalfWidth, BoardLook.TileHalfDepth, 0.13f, new[]
         {
             new ProfileStep(-0.01f, 0f, c),
             new ProfileStep(0f, 0.012f, c),
             new ProfileStep(0f, 0.032f, c),
             new ProfileStep(-0.008f, 0.045f, c),
             new ProfileStep(-0.022f, BoardLook.TileHeight, c),
-        }, cornerSegments: 4, capBottom: false), "Tile"));
+        }, cornerSegments: 4, capBottom: false), "Tile");
     }
 
     private static Mesh BuildPlate()
@@ -165,7 +165,7 @@ public static class BoardMeshes
             parts.Add((disc, Matrix4x4.CreateTranslation(at + new Vector3(0, 0.003f, 0)), BoardPalette.PlateSeat));
             parts.Add((ring, Matrix4x4.CreateTranslation(at + new Vector3(0, 0.002f, 0)), BoardPalette.PlateSeatRing));
         }
-        return MeshBuilder.Solid(Named(MeshBuilder.Combine(parts.ToArray()), "Plate"));
+        return Solid(MeshBuilder.Combine(parts.ToArray()), "Plate");
     }
 
     private static Mesh BuildCup(CupType type, bool marked)
@@ -198,7 +198,7 @@ public static class BoardMeshes
         };
         if (marked) parts.Add((mark, Matrix4x4.Identity, colors.Mark));
         var mesh = MeshBuilder.Combine(parts.ToArray());
-        return MeshBuilder.Solid(Named(mesh, marked ? "Cup " + type : "Plain Cup " + type));
+        return Solid(mesh, marked ? "Cup " + type : "Plain Cup " + type);
     }
 
     private static Mesh BuildDrink(CupType type)
@@ -208,16 +208,16 @@ public static class BoardMeshes
         {
             new Vector2(0.147f, BoardLook.CupRimHeight), new Vector2(0.1405f, 0.335f),
         }, CupSegments);
-        return MeshBuilder.Solid(Named(MeshBuilder.Combine(
+        return Solid(MeshBuilder.Combine(
             (surface, Matrix4x4.Identity, BoardPalette.Cup(type).Drink),
-            (inside, Matrix4x4.CreateTranslation(0f, -BoardLook.DrinkHeight, 0f), BoardPalette.CupInside)), "Drink " + type));
+            (inside, Matrix4x4.CreateTranslation(0f, -BoardLook.DrinkHeight, 0f), BoardPalette.CupInside)), "Drink " + type);
     }
 
-    private static Mesh BuildLid() => MeshBuilder.Solid(Named(MeshBuilder.Lathe(new[]
+    private static Mesh BuildLid() => Solid(MeshBuilder.Lathe(new[]
     {
         new Vector2(0.1625f, -0.016f), new Vector2(0.1645f, 0.008f), new Vector2(0.158f, 0.018f),
         new Vector2(0.134f, 0.026f), new Vector2(0.06f, 0.041f), new Vector2(0f, 0.042f),
-    }, CupSegments, hardAngle: 50f), "Lid"));
+    }, CupSegments, hardAngle: 50f), "Lid");
 
     private static CartonMeshes BuildCarton()
     {
@@ -257,10 +257,9 @@ public static class BoardMeshes
             (seam, outward * Matrix4x4.CreateTranslation(0f, -t - 0.001f, d * 0.5f - 0.007f), BoardPalette.KraftSeam));
         frontLid = MeshBuilder.Combine((frontLid, Matrix4x4.Identity, Color.White),
             (seam, outward * Matrix4x4.CreateTranslation(0f, -t - 0.001f, -d * 0.5f + 0.007f), BoardPalette.KraftSeam));
-        Mesh Board(Mesh m, string name) => MeshBuilder.Solid(Named(m, name));
-        return new CartonMeshes(Board(floor, "Carton floor"),
-            new[] { Board(back, "Carton back"), Board(right, "Carton right"), Board(front, "Carton front"), Board(left, "Carton left") },
-            new[] { Board(backLid, "Carton back lid"), Board(frontLid, "Carton front lid") });
+        return new CartonMeshes(Solid(floor, "Carton floor"),
+            new[] { Solid(back, "Carton back"), Solid(right, "Carton right"), Solid(front, "Carton front"), Solid(left, "Carton left") },
+            new[] { Solid(backLid, "Carton back lid"), Solid(frontLid, "Carton front lid") });
     }
 
     private static Mesh BuildFrame(float width, float depth, float height)
@@ -268,14 +267,14 @@ public static class BoardMeshes
         var frame = BoardPalette.BoardFrame;
         var top = BoardPalette.BoardFrameTop;
         var bed = BoardPalette.BoardBed;
-        return MeshBuilder.Solid(Named(BoardShapes.RoundedRectProfile(width * 0.5f, depth * 0.5f, 0.3f, new[]
+        return Solid(BoardShapes.RoundedRectProfile(width * 0.5f, depth * 0.5f, 0.3f, new[]
         {
             new ProfileStep(-0.04f, 0f, frame),
             new ProfileStep(0f, 0.035f, frame),
             new ProfileStep(0f, height - 0.04f, frame),
             new ProfileStep(-0.03f, height, top),
             new ProfileStep(-0.1f, height, bed),
-        }, cornerSegments: 8), "Board frame"));
+        }, cornerSegments: 8), "Board frame");
     }
 
     /// <summary>The size on the table of one copy of the wood texture.</summary>
@@ -289,7 +288,7 @@ public static class BoardMeshes
         for (var i = -2; i <= 2; i++)
         for (var j = -2; j <= 1; j++)
             parts.Add((quad, Matrix4x4.CreateTranslation(i * WoodRepeat.X, 0f, (j + 0.5f) * WoodRepeat.Y), Color.White));
-        return MeshBuilder.Solid(Named(MeshBuilder.Combine(parts.ToArray()), "Table"));
+        return Solid(MeshBuilder.Combine(parts.ToArray()), "Table");
     }
 
     private static Texture BuildWood()
@@ -320,13 +319,14 @@ public static class BoardMeshes
         return tex;
     }
 
-    private static Mesh Named(Mesh m, string name)
+    /// <summary>
+    /// A named copy of a mesh every face of which is seen from its front only (a closed shape, or a surface the camera
+    /// above the table never sees from below): it is drawn with its back faces skipped.
+    /// </summary>
+    private static Mesh Solid(Mesh m, string name)
     {
-        var named = new Mesh(name)
-        {
-            Vertices = m.Vertices, Normals = m.Normals, Uvs = m.Uvs, Colors = m.Colors, Indices = m.Indices, CullBackFaces = m.CullBackFaces,
-        };
+        var named = new Mesh(name) { Vertices = m.Vertices, Normals = m.Normals, Uvs = m.Uvs, Colors = m.Colors, Indices = m.Indices };
         named.RecalculateBounds();
-        return named;
+        return MeshBuilder.Solid(named);
     }
 }
