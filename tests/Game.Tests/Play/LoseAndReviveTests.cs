@@ -10,6 +10,17 @@ public sealed class LoseAndReviveTests
     private static LevelFixture Plain(IReadOnlyDictionary<int, string>? files = null, Action<GameAssets>? setup = null) =>
         new(1, files ?? new Dictionary<int, string> { [1] = PlacementTests.PlainLevel }, setup: setup);
 
+    /// <summary>A full board but for cell 22, where a tray that sorts nothing has just landed: out of space.</summary>
+    private static LevelFixture OutOfSpace()
+    {
+        var f = Plain();
+        f.FillBoardExcept(22);
+        f.Deal(0, GrabType.Single, "P.....");
+        f.Drag(0, 22);
+        f.StepSeconds(0.3f);
+        return f;
+    }
+
     private static void DealAll(LevelFixture f, params GrabType[] shapes)
     {
         for (var i = 0; i < shapes.Length; i++)
@@ -59,11 +70,7 @@ public sealed class LoseAndReviveTests
     [Fact]
     public void Filling_the_last_free_cell_with_a_tray_that_sorts_nothing_opens_out_of_space()
     {
-        using var f = Plain();
-        f.FillBoardExcept(22);
-        f.Deal(0, GrabType.Single, "P.....");
-        f.Drag(0, 22);
-        f.StepSeconds(0.3f);
+        using var f = OutOfSpace();
         Assert.True(f.Screen.IsLoseShown);
         Assert.True(f.Input.isInputBlock);
         Assert.False(f.Input.canClickShowAds);
@@ -99,12 +106,8 @@ public sealed class LoseAndReviveTests
     [Fact]
     public void A_revive_on_a_stuck_board_clears_four_cells_and_deals_a_new_row()
     {
-        using var f = Plain();
-        f.FillBoardExcept(22);
-        f.Deal(0, GrabType.Single, "P.....");
+        using var f = OutOfSpace();
         var old = new[] { f.Piece(1)!, f.Piece(2)! };
-        f.Drag(0, 22);
-        f.StepSeconds(0.3f);
         Assert.True(f.Screen.IsLoseShown);
 
         f.Screen.loseOverlay.Button("Revive").Click();
@@ -184,11 +187,7 @@ public sealed class LoseAndReviveTests
     [Fact]
     public void Retry_on_out_of_space_plays_the_level_again_from_scratch()
     {
-        using var f = Plain();
-        f.FillBoardExcept(22);
-        f.Deal(0, GrabType.Single, "P.....");
-        f.Drag(0, 22);
-        f.StepSeconds(0.3f);
+        using var f = OutOfSpace();
         var oldManager = f.Manager;
         f.Screen.loseOverlay.Button("Retry").Click();
         f.Step(2);
