@@ -104,6 +104,7 @@ public class Base : Component
         tray = t;
         State = BaseState.Occupied;
         t.SetBase(this);
+        if (hasGrass) grassObject?.SetCovered(true);
     }
 
     /// <summary>Frees the cell, but only if <paramref name="t"/> is still the tray standing on it.</summary>
@@ -116,6 +117,7 @@ public class Base : Component
     public void ClearTray()
     {
         State = BaseState.Available;
+        if (tray is not null && hasGrass) grassObject?.SetCovered(false);
         tray = null;
     }
 

@@ -31,6 +31,9 @@ public interface IGrass
 
     /// <summary>Scores one grass point at the grass and removes it.</summary>
     void ScorePointThenDestroy();
+
+    /// <summary>A tray now stands on the cell (or has left it): grass that shows through a plate keeps under it.</summary>
+    void SetCovered(bool covered) { }
 }
 
 /// <summary>Creates the blocker of a cell when the board is built.</summary>

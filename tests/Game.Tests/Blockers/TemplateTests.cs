@@ -96,6 +96,25 @@ public sealed class TemplateTests
         Assert.InRange(turfMin.Y, tileMax.Y - 1e-3f, tileMax.Y + 0.01f);
     }
 
+    [Fact]
+    public void Grass_under_a_tray_keeps_below_the_plates_floor_and_stands_up_again_when_the_tray_goes()
+    {
+        using var f = new BlockerFixture(grassCells: new[] { 7 });
+        var grass = (Grass)f.Cell(7).grassObject!;
+        float Tips() => grass.shakeLeaves.Max(l => WorldBounds(l.GameObject.GetComponent<MeshRenderer>()!).Max.Y);
+        var standing = Tips();
+
+        var tray = f.Place(7, "CV....");
+        f.Host.StepSeconds(0.3f);
+        var floor = tray.trayVisual!.Transform.Position.Y;
+        Assert.True(standing > floor, "the test's grass would not reach the plate anyway");
+        Assert.True(Tips() < floor, $"leaves reach {Tips():0.000}, through the plate's floor at {floor:0.000}");
+
+        f.Cell(7).ClearTray(tray);
+        f.Host.StepSeconds(0.3f);
+        Assert.Equal(standing, Tips(), 3);
+    }
+
     private static (Vector3 Min, Vector3 Max) WorldBounds(MeshRenderer r)
     {
         var (min, max) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));

@@ -330,10 +330,10 @@ public sealed class BlockerTemplates
     /// <summary>The grass object stands this far above the cell's surface.</summary>
     public const float GRASS_HEIGHT = 0.1f;
 
-    /// <summary>A turf with a darker rim.</summary>
+    /// <summary>A turf with a darker rim, a little wider than the tile so that its edge shows round a tray standing on it.</summary>
     private static readonly Lazy<Mesh> TurfMesh = new(() => MeshBuilder.Solid(MeshBuilder.Combine(
-        (MeshBuilder.RoundedRectSlab(1.12f, 0.76f, 0.02f, 0.15f, 6), Matrix4x4.Identity, BlockerPalette.TurfEdge),
-        (MeshBuilder.RoundedRectSlab(1.04f, 0.68f, 0.012f, 0.12f, 6), Matrix4x4.CreateTranslation(0f, 0.02f, 0f), BlockerPalette.Turf))));
+        (MeshBuilder.RoundedRectSlab(1.21f, 0.81f, 0.02f, 0.16f, 6), Matrix4x4.Identity, BlockerPalette.TurfEdge),
+        (MeshBuilder.RoundedRectSlab(1.13f, 0.73f, 0.012f, 0.13f, 6), Matrix4x4.CreateTranslation(0f, 0.02f, 0f), BlockerPalette.Turf))));
 
     /// <summary>Tufts around the cell's rim, where they show past a tray, and a few inside.</summary>
     private static readonly (float x, float z, float size, float turn)[] Tufts =
@@ -387,6 +387,7 @@ public sealed class BlockerTemplates
             leaves[i] = tuft.Transform;
         }
         grass.shakeLeaves = leaves;
+        grass.leaves = space.Transform;
         grass.CaptureRest();
         grass.effectLeavesPrefab = LeafBurst;
         grass.sound = Sound;

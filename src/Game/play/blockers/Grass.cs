@@ -13,6 +13,14 @@ public sealed class Grass : Component, IGrass
     /// <summary>The tufts that shake.</summary>
     public Transform[] shakeLeaves = Array.Empty<Transform>();
 
+    /// <summary>What holds the tufts; it is pressed flat while a tray stands on the cell.</summary>
+    public Transform? leaves;
+
+    /// <summary>Height the tufts keep under a tray, of their own: low enough to stay under the plate's floor.</summary>
+    public float coveredHeight = 0.3f;
+
+    public float pressDuration = 0.2f;
+
     public float duration = 0.2f;
     public float strength = 1f;
     public ILevelController? gameManager;
@@ -26,6 +34,8 @@ public sealed class Grass : Component, IGrass
     public IBlockerSound sound = SilentBlockerSound.Instance;
 
     private Vector3[] _rest = Array.Empty<Vector3>();
+    private Vector3 _leavesScale = Vector3.One;
+    private Tween? _press;
     private bool _cleared;
 
     /// <summary>Shakes played so far.</summary>
@@ -34,7 +44,23 @@ public sealed class Grass : Component, IGrass
     public void Initialize(ILevelController gManager) => gameManager = gManager;
 
     /// <summary>Remembers where the leaves rest; call it once they are in place.</summary>
-    public void CaptureRest() => _rest = shakeLeaves.Select(l => l.LocalPosition).ToArray();
+    public void CaptureRest()
+    {
+        _rest = shakeLeaves.Select(l => l.LocalPosition).ToArray();
+        if (leaves is not null) _leavesScale = leaves.LocalScale;
+    }
+
+    /// <summary>
+    /// A tray stands on the cell, or has left it: the tufts are pressed down under its plate, where only the leaves
+    /// reaching past its rim show, or stand up again.
+    /// </summary>
+    public void SetCovered(bool covered)
+    {
+        if (_cleared || leaves is null) return;
+        _press?.Kill();
+        var target = covered ? _leavesScale with { Y = _leavesScale.Y * coveredHeight } : _leavesScale;
+        _press = leaves.TweenScale(target, pressDuration).SetEase(Ease.OutQuad).SetLink(GameObject);
+    }
 
     public void Shake()
     {
