@@ -171,6 +171,7 @@ public sealed class StoredEncodingTests : IDisposable
     [InlineData("\"2024-13-05T00:00:00+07:00\"")]
     [InlineData("\"2024-03-05T00:00:00+0a:00\"")]
     [InlineData("\"2024-03-05T00:00:00+07:a0\"")]
+    [InlineData("\"2024-03-05T00:00:00\\x\"")]                  // not a JSON string: a broken escape
     public void A_broken_date_time_reads_as_never_and_is_left_as_it_was(string stored)
     {
         var log = new MemoryLogSink();
