@@ -381,7 +381,7 @@ public partial class GameManager : Component, IBlockerHost
         ToolUtils.DelayFunction(this, () =>
         {
             ShowNextObjective();
-            if (currentLevel >= RemoteConfigDefaults.ShowInterMiddleStartLevel && !ServiceData.noAds && currentStage > 1)
+            if (currentLevel >= GameServiceController.instance.configController.ShowInterMiddleStartLevel && !ServiceData.noAds && currentStage > 1)
                 ShowQuickAdBreak();
         }, NEXT_STAGE_DELAY);
     }

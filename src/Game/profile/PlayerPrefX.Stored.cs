@@ -50,10 +50,15 @@ public static partial class PlayerPrefX
         var body = text.Trim();
         if (body.Length >= 2 && body[0] == '"' && body[^1] == '"')
         {
+            // Quotes round text that is no JSON string (a broken escape) are as unreadable as a broken date.
             try { body = JsonSerializer.Deserialize<string>(body) ?? ""; }
-            catch (JsonException) { body = ""; }
+            catch (JsonException) { return Unreadable(text); }
         }
-        if (TryParseDateTime(body, out var time)) return time;
+        return TryParseDateTime(body, out var time) ? time : Unreadable(text);
+    }
+
+    private static DateTime Unreadable(string text)
+    {
         Log.Warning($"Stored date-time is not readable, taken as never: {text}");
         return Never;
     }

@@ -93,11 +93,13 @@ public sealed class StageAndWinTests
     }
 
     [Theory]
-    [InlineData(4, 0)]
-    [InlineData(5, GameManager.QUICK_AD_COINS)]
-    public void The_ad_break_before_the_third_stage_comes_from_level_five_and_gives_five_coins(int level, int coins)
+    [InlineData(4, false, 0)]
+    [InlineData(5, false, GameManager.QUICK_AD_COINS)]
+    [InlineData(5, true, 0)] // the remove-ads offer has been taken
+    public void The_ad_break_before_the_third_stage_comes_from_level_five_and_gives_five_coins(int level, bool noAds, int coins)
     {
         using var f = new LevelFixture(level, new Dictionary<int, string> { [level] = ThreeStages });
+        if (noAds) f.Store.SetInt(ServiceKey.keyNoAd, 1);
         PackOne(f, 'C', 9, 10);
         f.StepSeconds(4f);
         Assert.Equal(1, f.Manager.currentStage);

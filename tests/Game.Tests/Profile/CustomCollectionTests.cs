@@ -68,6 +68,7 @@ public sealed class UniqueRandomIntTests : IDisposable
     [InlineData(new[] { 0, 0, 1 }, 0, 3, new[] { 2 })]          // repeated values take one place
     [InlineData(new[] { 7, -1, 9 }, 0, 1, new[] { 0 })]         // values outside the range take none
     [InlineData(new[] { 0, 1, 5 }, 0, 2, new[] { -1 })]         // the range is full although the count differs
+    [InlineData(new[] { 1, 2 }, 0, 2, new[] { 0 })]             // the maximum itself is outside the range
     [InlineData(new[] { 1, 1, 2, 2 }, 0, 4, new[] { 0, 3 })]    // ...and not full although the count matches
     [InlineData(new int[0], 5, 5, new[] { -1 })]                // an empty range has no value
     [InlineData(new[] { 1 }, 5, 2, new[] { -1 })]
@@ -82,6 +83,23 @@ public sealed class UniqueRandomIntTests : IDisposable
     {
         var used = Enumerable.Range(0, 100_000).Where(v => v != 61_717).ToList();
         Assert.Equal(61_717, PlayerPrefX.UniqueRandomInt(used, 0, 100_000));
+    }
+
+    // Nearly every value of a large range used: the draws all miss and the free values are counted out.
+    [Theory]
+    [InlineData(new[] { 3, 99_998 }, "ascending")]
+    [InlineData(new[] { 3, 99_998 }, "descending")]
+    [InlineData(new[] { 0, 99_999 }, "shuffled")]
+    [InlineData(new[] { 50_000 }, "descending")]
+    public void The_few_free_values_of_a_large_range_are_all_found_whatever_the_order_of_the_used_ones(int[] free, string order)
+    {
+        var used = Enumerable.Range(0, 100_000).Where(v => !free.Contains(v)).ToList();
+        if (order == "descending") used.Reverse();
+        if (order == "shuffled") new Random(3).Shuffle(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(used));
+
+        var results = Enumerable.Range(0, 40).Select(_ => PlayerPrefX.UniqueRandomInt(used, 0, 100_000)).Distinct().Order();
+
+        Assert.Equal(free, results);
     }
 
     [Fact]

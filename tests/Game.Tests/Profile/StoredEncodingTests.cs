@@ -66,17 +66,20 @@ public sealed class StoredEncodingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, 42L)]
-    [InlineData("", 42L)]
-    [InlineData("12x", 42L)]
-    [InlineData("9223372036854775808", 42L)]
-    [InlineData("+5", 5L)]
-    [InlineData("-17", -17L)]
-    public void A_long_that_is_missing_or_unreadable_gives_the_default_and_keeps_the_text(string? stored, long expected)
+    [InlineData(null, 42L, false)]
+    [InlineData("", 42L, true)]
+    [InlineData("12x", 42L, true)]
+    [InlineData("9223372036854775808", 42L, true)]
+    [InlineData("+5", 5L, false)]
+    [InlineData("-17", -17L, false)]
+    public void A_long_that_is_missing_or_unreadable_gives_the_default_and_keeps_the_text(string? stored, long expected, bool warned)
     {
+        using var log = new ThreadLog();
         if (stored is not null) PlayerPrefs.SetString("big", stored);
         Assert.Equal(expected, PlayerPrefX.GetLong("big", 42));
         if (stored is not null) Assert.Equal(stored, PlayerPrefs.GetString("big", "?"));
+        // Unreadable text is named in a warning, with its key.
+        Assert.Equal(warned, log.At(LogLevel.Warning).Any(m => m.Contains("'big'") && m.Contains($"'{stored}'")));
     }
 
     public static TheoryData<DateTime, int, int, string> DateTimeTexts => new()
@@ -88,6 +91,8 @@ public sealed class StoredEncodingTests : IDisposable
         { new DateTime(2024, 3, 5, 14, 7, 9, DateTimeKind.Local).AddTicks(1_200_000), -3, -30, "\"2024-03-05T14:07:09.12-03:30\"" },
         { new DateTime(2024, 3, 5, 14, 7, 9, DateTimeKind.Local), 0, 0, "\"2024-03-05T14:07:09+00:00\"" },
         { new DateTime(2024, 3, 5, 14, 7, 9, DateTimeKind.Local), 5, 45, "\"2024-03-05T14:07:09+05:45\"" },
+        { new DateTime(2024, 3, 5, 14, 7, 9, DateTimeKind.Local).AddTicks(10), 14, 0, "\"2024-03-05T14:07:09.000001+14:00\"" },
+        { new DateTime(2024, 3, 5, 14, 7, 9, DateTimeKind.Local), -12, 0, "\"2024-03-05T14:07:09-12:00\"" },
         { DateTime.MinValue, 7, 0, "\"0001-01-01T00:00:00\"" },
         { new DateTime(2024, 3, 5, 14, 7, 9, DateTimeKind.Unspecified), 7, 0, "\"2024-03-05T14:07:09\"" },
     };
@@ -120,6 +125,8 @@ public sealed class StoredEncodingTests : IDisposable
     [InlineData("\"2024-03-05T14:07:09.1234567+07:00\"", -3, "2024-03-05T04:07:09.1234567")]
     [InlineData("\"2024-03-05T01:00:00-05:00\"", 2, "2024-03-05T08:00:00")]
     [InlineData("2024-03-05T01:00:00+01:00", 0, "2024-03-05T00:00:00")]
+    [InlineData("\"2024-03-05T14:07:09+14:00\"", -12, "2024-03-04T12:07:09")]
+    [InlineData("\"2024-03-05T01:00:00-12:00\"", 14, "2024-03-06T03:00:00")]
     public void A_time_with_an_offset_reads_back_as_local_time(string stored, int zoneHours, string localWallClock)
     {
         GameClock.LocalZone = FixedZone(zoneHours, 0);
@@ -144,8 +151,10 @@ public sealed class StoredEncodingTests : IDisposable
     [InlineData("\"\"")]
     public void An_empty_or_missing_date_time_is_never(string? stored)
     {
+        using var log = new ThreadLog();
         if (stored is not null) PlayerPrefs.SetString("when", stored);
         var time = PlayerPrefX.GetDateTime("when");
+        Assert.Empty(log.At(LogLevel.Warning)); // nothing is wrong with it
         Assert.True(PlayerPrefX.IsNever(time));
         Assert.Equal(PlayerPrefX.Never, time);
         // Every "have n minutes passed" test holds against never.
@@ -159,6 +168,10 @@ public sealed class StoredEncodingTests : IDisposable
     [InlineData("{\"a\":1}")]
     [InlineData("\"2024-03-05T00:00:00")]
     [InlineData("\"0001-01-01T00:00:00+07:00\"")]
+    [InlineData("\"2024-13-05T00:00:00+07:00\"")]
+    [InlineData("\"2024-03-05T00:00:00+0a:00\"")]
+    [InlineData("\"2024-03-05T00:00:00+07:a0\"")]
+    [InlineData("\"2024-03-05T00:00:00\\x\"")]                  // not a JSON string: a broken escape
     public void A_broken_date_time_reads_as_never_and_is_left_as_it_was(string stored)
     {
         var log = new MemoryLogSink();
@@ -256,9 +269,11 @@ public sealed class StoredEncodingTests : IDisposable
     [InlineData("")]
     public void No_record_exists_before_one_is_stored(string? stored)
     {
+        using var log = new ThreadLog();
         if (stored is not null) PlayerPrefs.SetString("state", stored);
         Assert.Null(PlayerPrefX.GetRecord<SampleState>("state"));
         Assert.False(PlayerPrefX.TryGetRecord<RewardData>("state", out _));
+        Assert.Empty(log.At(LogLevel.Warning)); // nothing is wrong with it
     }
 
     [Theory]
@@ -266,12 +281,45 @@ public sealed class StoredEncodingTests : IDisposable
     [InlineData("[1,2]")]
     [InlineData("{\"day\":\"many\"}")]
     [InlineData("{\"lastClaim\":\"soon\"}")]
+    [InlineData("{\"lastClaim\":5}")]
     [InlineData("{\"claimed\":{}}")]
     public void A_broken_record_reads_as_none_and_is_left_as_it_was(string stored)
     {
+        using var log = new ThreadLog();
         PlayerPrefs.SetString("state", stored);
         Assert.Null(PlayerPrefX.GetRecord<SampleState>("state"));
         Assert.Equal(stored, PlayerPrefs.GetString("state"));
+        Assert.Contains(nameof(SampleState), Assert.Single(log.At(LogLevel.Warning)));
+    }
+
+    [Theory]
+    [InlineData("{\"amount\":")]
+    [InlineData("[1,2]")]
+    [InlineData("7")]
+    [InlineData("{\"amount\":\"many\"}")]
+    [InlineData("{\"rewardType\":{}}")]
+    public void A_broken_value_record_reads_as_none_and_is_left_as_it_was(string stored)
+    {
+        using var log = new ThreadLog();
+        PlayerPrefs.SetString("reward", stored);
+        Assert.False(PlayerPrefX.TryGetRecord<RewardData>("reward", out var record));
+        Assert.Equal(default, record);
+        Assert.Equal(stored, PlayerPrefs.GetString("reward"));
+        Assert.Contains(nameof(RewardData), Assert.Single(log.At(LogLevel.Warning)));
+    }
+
+    [Theory]
+    [InlineData("{\"day\":2,\"lastClaim\":\"\"}")]
+    [InlineData("{\"day\":2,\"lastClaim\":null}")]
+    public void An_empty_date_time_inside_a_record_is_never(string stored)
+    {
+        using var log = new ThreadLog();
+        PlayerPrefs.SetString("state", stored);
+        var record = PlayerPrefX.GetRecord<SampleState>("state");
+        Assert.NotNull(record);
+        Assert.Equal(2, record.day);
+        Assert.True(PlayerPrefX.IsNever(record.lastClaim));
+        Assert.Empty(log.At(LogLevel.Warning));
     }
 
     [Fact]

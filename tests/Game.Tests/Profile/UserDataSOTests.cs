@@ -81,6 +81,8 @@ public sealed class UserDataSOTests : ProfileTestBase
         { "AddReward of nothing counts as coins", p => p.AddReward(new RewardData(RewardType.Empty, 7)), "Gold_Key", 7 },
         { "AddReward of rockets", p => p.AddReward(new RewardData(RewardType.Rocket, 2)), "Booster_Key_2", 3 },
         { "AddReward of re-rolls", p => p.AddReward(new RewardData(RewardType.ReRoll, 5)), "Booster_Key_0", 6 },
+        { "AddReward of hammers", p => p.AddReward(new RewardData(RewardType.Hammer, 2)), "Booster_Key_1", 3 },
+        { "AddReward of swaps", p => p.AddReward(new RewardData(RewardType.Swap, 4)), "Booster_Key_3", 5 },
         { "MarkShowRate", p => p.MarkShowRate(), "Has_Shown_Rate_Me", 1 },
     };
 
@@ -341,6 +343,6 @@ public sealed class UserDataSOTests : ProfileTestBase
         p.AddPurchaseReward(null);
 
         Assert.Equal(new (string, object)[] { ("Booster_Key_1", 3) }, Store.Writes);
-        Assert.Single(log.At(LogLevel.Warning));
+        Assert.Contains("purchase", Assert.Single(log.At(LogLevel.Warning)));
     }
 }

@@ -37,8 +37,8 @@ public interface IRewardedAds
 }
 
 /// <summary>
-/// Rewarded ads as they behave with ads switched off: every ad pays at once. It stands in for the ad
-/// facade until that is built.
+/// Rewarded ads as they behave with ads switched off: every ad pays at once. A bare board and a cell
+/// outside a level use it.
 /// </summary>
 public sealed class AdsSwitchedOff : IRewardedAds
 {

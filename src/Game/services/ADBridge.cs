@@ -4,9 +4,13 @@ using CartonCafe.Engine;
 namespace Main.Scripts.Manager;
 
 /// <summary>
-/// Stand-in for the ad facade until the ads are built: it behaves as the real facade does with ads switched
-/// off. A rewarded ad pays at once (the careful variant too, without its hidden action), an interstitial is
-/// skipped and its close action runs at once, the banner never shows, loading asks for nothing.
+/// The ad facade: every banner, interstitial and rewarded ad of the game is asked for here.
+/// <para>
+/// In this build no ad network is attached, so the facade behaves as ads switched off do: a rewarded ad
+/// pays at once (the careful variant too, without its hidden action), an interstitial is skipped and its
+/// close action runs at once, the banner never shows and loading asks for nothing. An ad network goes in
+/// behind these same calls.
+/// </para>
 /// <para>
 /// There is one facade per running game, reached through <see cref="instance"/>; a test puts its own in place.
 /// A facade that has no rewarded ad ready answers a careful reward through its hidden action (the ad "cannot be
@@ -52,37 +56,11 @@ public class ADBridge
     public virtual void CheckLoadReward() { }
 }
 
-/// <summary>The rewarded ads of the board's blockers, shown through the game's ad facade.</summary>
+/// <summary>The rewarded ads of the board's blockers (<see cref="IRewardedAds"/>), shown through the game's ad facade.</summary>
 public sealed class ADBridgeRewardedAds : IRewardedAds
 {
     public static readonly ADBridgeRewardedAds Instance = new();
 
     public void ShowRewarded(string placement, Action? onCompleted, Action? onFailed = null) =>
         ADBridge.instance.ShowRewarded(placement, onCompleted, onFailed);
-}
-
-/// <summary>Stand-in for the analytics events until they are built: every call does nothing.</summary>
-public static class GameEventTracker
-{
-    public static void LogStartLevel(int level) { }
-
-    public static void LogLoseLevel(int level) { }
-
-    public static void LogWinLevel(int level) { }
-
-    public static void LogStage(int level, int stage) { }
-}
-
-/// <summary>Stand-in for the stored service flags until the remote services are built: only the no-ads flag.</summary>
-public static class ServiceData
-{
-    /// <summary>The remove-ads offer has been taken (stored 1 under "keyNoAd").</summary>
-    public static bool noAds => PlayerPrefs.GetInt("keyNoAd", 0) == 1;
-}
-
-/// <summary>Stand-in for the remote configuration until it is built: its defaults.</summary>
-public static class RemoteConfigDefaults
-{
-    /// <summary>First level with the short ad break between stages.</summary>
-    public const int ShowInterMiddleStartLevel = 5;
 }

@@ -1,0 +1,41 @@
+using System.Runtime.CompilerServices;
+using CartonCafe.Engine;
+using Main.Scripts.Scriptables;
+
+namespace Main.Scripts.Manager;
+
+/// <summary>
+/// The services root: it owns the service configuration asset and the remote configuration made from it.
+/// There is one per running game, reached through <see cref="instance"/>; a test puts its own in place.
+/// </summary>
+public class GameServiceController
+{
+    private static readonly ConditionalWeakTable<EngineHost, GameServiceController> ByHost = new();
+
+    private RemoteConfigController? _configController;
+
+    /// <summary>The services root of the game running on this thread.</summary>
+    public static GameServiceController instance
+    {
+        get
+        {
+            var host = EngineHost.Current ?? throw new InvalidOperationException("No engine host is running on this thread");
+            return ByHost.GetValue(host, _ => new GameServiceController());
+        }
+        set
+        {
+            var host = EngineHost.Current ?? throw new InvalidOperationException("No engine host is running on this thread");
+            ByHost.AddOrUpdate(host, value ?? new GameServiceController());
+        }
+    }
+
+    /// <summary>The service configuration asset: the defaults of the remote values.</summary>
+    public GameConfigScriptable gameConfig = new();
+
+    /// <summary>The player profile, told whether the launch's fetch of the remote configuration succeeded.</summary>
+    public UserDataSO? userDataSO;
+
+    /// <summary>The remote configuration, started with the asset's values on first use.</summary>
+    public RemoteConfigController configController =>
+        _configController ??= new RemoteConfigController(gameConfig.remoteConfig, fetched => userDataSO?.MarkFetchRemoteConfig(fetched), null);
+}
