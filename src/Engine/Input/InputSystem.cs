@@ -23,7 +23,7 @@ public sealed class InputSystem
 
     private readonly RawInput _raw = new();
     private readonly Queue<bool> _pending = new(); // the button's states still to come, one a frame
-    private bool _pendingTail;                     // the last state queued
+    private bool _queuedDown;                      // the state once every queued change is taken
     private readonly HashSet<Key> _keysPrev = new();
     private readonly HashSet<Key> _keys = new();
     private bool _down;
@@ -96,7 +96,7 @@ public sealed class InputSystem
         {
             // The system took the touch: what was still to come of it goes too.
             _pending.Clear();
-            _down = _raw.PrimaryDown;
+            _down = _queuedDown = _raw.PrimaryDown;
             CurrentTouch = new Touch(_fingerId, pos, PointerDelta, TouchPhase.Canceled);
             _touchActive = false;
             PointerReleased = true;
@@ -138,10 +138,9 @@ public sealed class InputSystem
     /// <summary>Adds a state of the button for a later frame, when it changes the state before it.</summary>
     private void QueueButton(bool down)
     {
-        var last = _pending.Count > 0 ? _pendingTail : _down;
-        if (down == last) return;
+        if (down == _queuedDown) return;
         _pending.Enqueue(down);
-        _pendingTail = down;
+        _queuedDown = down;
         // The queue alternates press and release: dropping the oldest two keeps the state it ends in.
         while (_pending.Count > MAX_PENDING_CHANGES)
         {

@@ -78,6 +78,9 @@ public sealed class InputTests : IDisposable
         { "a release and a new press while held", "P|1 RP|1 |1 |0", "Began Ended Began Ended" },
         { "a press reported only by the state", "|1 |1 |0 |0", "Began Stationary Ended -" },
         { "a press whose release was not reported", "P|1 |0 |0", "Began Ended -" },
+        { "a release of a press never seen (it went to another window)", "R|0 |0", "- -" },
+        { "a backlog ending held keeps its newest changes", string.Concat(Enumerable.Repeat("PR", 9)) + "P|1" + string.Concat(Enumerable.Repeat(" |1", 15)) + " |0",
+            string.Join(' ', Enumerable.Repeat("Began Ended", 7)) + " Began Stationary Ended" },
         { "a backlog past the limit keeps its newest clicks", string.Concat(Enumerable.Repeat("PR", 10)) + "|0" + string.Concat(Enumerable.Repeat(" |0", InputSystem.MAX_PENDING_CHANGES)),
             string.Join(' ', Enumerable.Repeat("Began Ended", InputSystem.MAX_PENDING_CHANGES / 2)) + " -" },
     };

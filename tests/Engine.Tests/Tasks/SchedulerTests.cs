@@ -25,11 +25,13 @@ public sealed class SchedulerTests
     [InlineData(0.1f, 1 / 30f, 3, false)]
     [InlineData(0f, 1 / 60f, 1, false)]
     [InlineData(-2f, 1 / 60f, 1, false)]
+    [InlineData(0.5f, 1 / 8f, 4, false)] // frames of an exact length: due exactly on a frame
     [InlineData(0.5f, 1 / 60f, 30, true)]
     [InlineData(1f, 1 / 60f, 60, true)]
     [InlineData(0.1f, 1 / 30f, 3, true)]
     [InlineData(0f, 1 / 60f, 1, true)]
     [InlineData(-2f, 1 / 60f, 1, true)]
+    [InlineData(0.5f, 1 / 8f, 4, true)]
     public void Delayed_call_and_wait_end_on_the_frame_their_time_is_up_and_not_before(float seconds, float dt, int frame, bool realtime)
     {
         using var host = NewHost();
@@ -165,6 +167,55 @@ public sealed class SchedulerTests
         Assert.Equal(6, checks);
         Assert.Equal("until 37 True", log[^1]);
         Assert.Equal(0, host.FailureCount);
+    }
+
+    private sealed class AsksForTheNextFrame : Component
+    {
+        public Task? Wait;
+        public int AskedOn;
+        protected internal override void Update()
+        {
+            if (Wait is not null) return;
+            AskedOn = Time.FrameCount;
+            Wait = Tasks.NextFrame();
+        }
+    }
+
+    [Fact]
+    public void A_wait_for_the_next_frame_asked_in_an_update_ends_on_the_next_frame_not_this_one()
+    {
+        using var host = NewHost();
+        var asker = new GameObject("asker").AddComponent<AsksForTheNextFrame>();
+        host.Step(Frame);
+        Assert.Equal(1, asker.AskedOn);
+        Assert.False(asker.Wait!.IsCompleted);
+        host.Step(Frame);
+        Assert.True(asker.Wait.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void Waits_added_while_waits_finish_are_all_kept_beside_the_ones_still_waiting()
+    {
+        using var host = NewHost();
+        var rounds = new int[3];
+        async void Loop(int i)
+        {
+            for (var r = 0; r < 5; r++)
+            {
+                await Tasks.NextFrame();
+                rounds[i]++;
+            }
+        }
+        var longWaits = new[] { host.Scheduler.WaitSeconds(0.5f), host.Scheduler.WaitSeconds(0.75f) };
+        for (var i = 0; i < 3; i++) Loop(i);
+        // Every frame the three loops finish a wait and add the next one, while the long waits stay.
+        host.StepFrames(5);
+        Assert.Equal(new[] { 5, 5, 5 }, rounds);
+        Assert.Equal(2, host.Scheduler.PendingCount);
+        Assert.All(longWaits, w => Assert.False(w.IsCompleted));
+        host.StepSeconds(0.75f);
+        Assert.All(longWaits, w => Assert.True(w.IsCompletedSuccessfully));
+        Assert.Equal(0, host.Scheduler.PendingCount);
     }
 
     [Fact]
@@ -338,9 +389,13 @@ public sealed class SchedulerTests
         scheduler.DelayRealtime(1f, () => ran.Add("real"));
         scheduler.Delay(0.5f, () => throw new InvalidOperationException("broken"));
 
+        scheduler.WaitUntil(() => false);
+        Assert.Equal(4, scheduler.PendingCount);
+
         clock.GameTime = 0.999;
         clock.UnscaledTime = 0.999;
         scheduler.Tick();
+        Assert.Equal(3, scheduler.PendingCount);
         Assert.Equal(new[] { "delayed call: broken" }, failures);
         Assert.Empty(ran);
 
@@ -358,6 +413,7 @@ public sealed class SchedulerTests
         using var host = NewHost();
         Assert.Throws<ArgumentNullException>(() => host.Scheduler.Post(null!));
         Assert.Throws<ArgumentNullException>(() => host.Scheduler.Delay(1f, null!));
+        Assert.Throws<ArgumentNullException>(() => host.Scheduler.DelayRealtime(1f, null!));
         var e = Record.Exception(() => { host.Scheduler.WaitUntil(null!); });
         Assert.Equal("condition", Assert.IsType<ArgumentNullException>(e).ParamName);
         Assert.Equal(0, host.Scheduler.PendingCount);
