@@ -367,9 +367,11 @@ public sealed class DialogLifecycleTests : UiTestBase
     public void A_close_heard_with_no_dialog_open_leaves_the_count_at_zero()
     {
         var manager = Manager(PlainTemplate(DialogType.CloseButton));
-        manager.RemoveCounter();
-        manager.RemoveCounter();
-        Assert.Equal(0, manager.counter);
+        for (var i = 0; i < 2; i++)
+        {
+            manager.RemoveCounter();
+            Assert.Equal(0, manager.counter);
+        }
         Assert.Empty(manager.BlockChanges);
 
         manager.AddCounter();
