@@ -3,12 +3,24 @@ using Raylib_cs;
 
 namespace CartonCafe.Engine.RaylibBackend;
 
-/// <summary>The window's mouse and keyboard. The left button is the primary touch.</summary>
+/// <summary>
+/// The window's mouse and keyboard. The left button is the primary touch; its presses and releases
+/// are handed over as the window system delivered them (see <see cref="GlfwMouseButtons"/>), so a click
+/// quicker than a frame is not lost.
+/// </summary>
 public sealed class RaylibInput : IInputSource
 {
     private static readonly (Key Ours, KeyboardKey Theirs)[] KeyMap = BuildKeyMap();
+    private readonly List<bool> _changes = new();
     private bool _wasDown;
     private bool _heldThroughCancel;
+
+    /// <summary>Reads the open window's input; every press and release is heard where the platform allows it.</summary>
+    public RaylibInput()
+    {
+        if (GlfwMouseButtons.Install()) Log.Debug("Mouse buttons: every press and release is heard");
+        else Log.Info($"Mouse buttons are read once a frame, so a click quicker than a frame may be missed ({GlfwMouseButtons.Unavailable})");
+    }
 
     public void Read(RawInput input)
     {
@@ -18,6 +30,8 @@ public sealed class RaylibInput : IInputSource
 
         var down = Raylib.IsMouseButtonDown(MouseButton.Left);
         var focused = Raylib.IsWindowFocused();
+        _changes.Clear();
+        GlfwMouseButtons.Take((int)MouseButton.Left, _changes);
         input.Cancel = false;
         if (_wasDown && !focused)
         {
@@ -25,6 +39,16 @@ public sealed class RaylibInput : IInputSource
             // while the button is still held, so ignore the button until it is released.
             input.Cancel = true;
             _heldThroughCancel = true;
+        }
+        foreach (var press in _changes)
+        {
+            if (!focused) break; // a window without focus takes no clicks
+            if (_heldThroughCancel)
+            {
+                if (!press) _heldThroughCancel = false; // the release of the taken touch; what follows is new
+                continue;
+            }
+            input.PrimaryEvents.Add(press ? PointerButtonEvent.Press : PointerButtonEvent.Release);
         }
         if (_heldThroughCancel && !down) _heldThroughCancel = false;
         input.PrimaryDown = down && focused && !_heldThroughCancel;

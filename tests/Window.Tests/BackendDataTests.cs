@@ -182,3 +182,23 @@ public sealed class MeshBatchTests
         Assert.True(batch.Fits(MeshBatch.MaxVertices - 3));
     }
 }
+
+/// <summary>What the mouse-button hook finds in the raylib library shipped with the game, without opening a window.</summary>
+public sealed class MouseButtonHookTests
+{
+    [Fact]
+    public void The_shipped_raylib_library_names_the_glfw_functions_the_click_hook_needs()
+    {
+        if (!OperatingSystem.IsLinux()) return; // the symbol table is read on Linux only; elsewhere buttons are polled
+        var library = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
+        Assert.True(File.Exists(library), library);
+
+        var names = new[] { "InitWindow", "CloseWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback" };
+        var found = GlfwMouseButtons.ReadSymbols(library, names);
+
+        // Without these a click quicker than a frame would be lost again, quietly.
+        Assert.Equal(names.OrderBy(n => n), found.Keys.OrderBy(n => n));
+        Assert.All(found.Values, v => Assert.NotEqual(0ul, v));
+        Assert.Empty(GlfwMouseButtons.ReadSymbols(typeof(MouseButtonHookTests).Assembly.Location, names)); // not an ELF file
+    }
+}

@@ -59,8 +59,8 @@ public sealed class ScriptedMouseTests
             whileRunning: () =>
             {
                 // Waits for the window, then presses on the carton (the middle of the table), drags it
-                // down and to the right in small steps, lets go, and clicks the button at the bottom (held about as
-                // long as a finger or a mouse click holds it: the game reads the button once a frame).
+                // down and to the right in small steps, lets go, and presses and releases the button at the bottom
+                // as a finger would, holding it a moment.
                 var id = Xdotool.Run("search", "--sync", "--onlyvisible", "--name", "^Carton Cafe$").Trim().Split('\n')[0];
                 Xdotool.Focus(id);
                 var script = new List<string> { "mousemove", "--window", id, "270", "500", "sleep", "0.4", "mousedown", "1" };
@@ -75,6 +75,48 @@ public sealed class ScriptedMouseTests
         Assert.Contains("Demo: the button popped (1)", run.Output);
         var image = Png.Read(shot);
         Assert.Equal((540, 960), (image.Width, image.Height));
+    }
+}
+
+/// <summary>Clicks as a player's mouse or touchpad gives them: press and release at once, quicker than a frame.</summary>
+public sealed class QuickClickTests
+{
+    [MouseFact]
+    public void Every_quick_click_on_the_privacy_button_opens_the_privacy_page()
+    {
+        using var temp = new TempFolder();
+        // The system's page opener is a script of ours that writes down what it was asked to open.
+        var bin = temp.File("bin");
+        Directory.CreateDirectory(bin);
+        var opened = temp.File("opened.txt");
+        var opener = Path.Combine(bin, "xdg-open");
+        File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s\\n' \"$*\" >> '{opened}'\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        const int clicks = 5;
+        const string page = "https://example.com/carton-cafe/quick-click-check";
+
+        var run = GameProcess.Run(
+            new[] { "--scene", "Placeholder", "--frames", "420", "--data-dir", temp.File("data") },
+            environment: new Dictionary<string, string>
+            {
+                ["CARTON_CAFE_DEMO_OPEN"] = "settings",
+                ["CARTON_CAFE_PRIVACY_URL"] = page,
+                ["PATH"] = bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH"),
+            },
+            whileRunning: () =>
+            {
+                // Waits for the window and for the settings dialog to finish opening, then clicks the
+                // Privacy Policy button (its middle in a 540 × 960 window) without holding the button.
+                var id = Xdotool.Run("search", "--sync", "--onlyvisible", "--name", "^Carton Cafe$").Trim().Split('\n')[0];
+                Xdotool.Focus(id);
+                var script = new List<string> { "mousemove", "--window", id, "270", "692", "sleep", "1.5" };
+                for (var i = 0; i < clicks; i++) script.AddRange(new[] { "click", "1", "sleep", "0.3" });
+                Xdotool.Run(script.ToArray());
+            });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(opened), "the privacy page was never opened\n" + run);
+        Assert.Equal(Enumerable.Repeat(page, clicks), File.ReadAllLines(opened));
     }
 }
 

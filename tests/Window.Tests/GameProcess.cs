@@ -32,7 +32,9 @@ public static class GameProcess
 
     /// <param name="withoutDisplay">Runs the game as if on a machine with no display at all.</param>
     /// <param name="whileRunning">Runs once the process has started (drives its window from outside).</param>
-    public static GameRun Run(IEnumerable<string> args, bool withoutDisplay = false, Action? whileRunning = null)
+    /// <param name="environment">Variables set for the game, over those of the test run.</param>
+    public static GameRun Run(IEnumerable<string> args, bool withoutDisplay = false, Action? whileRunning = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         var psi = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
@@ -46,6 +48,7 @@ public static class GameProcess
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("CARTON_CAFE_DATA_DIR");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         if (withoutDisplay)
         {
             psi.Environment.Remove("DISPLAY");

@@ -55,7 +55,7 @@ public sealed class EngineHost : IDisposable
         Time = new TimeState();
         Time.RealClock = () => Window.Now;
         Time.StartRealTime = Window.Now;
-        Scheduler = new Scheduler(this);
+        Scheduler = new Scheduler(Time, ReportFailure);
         _syncContext = new FrameSynchronizationContext(Scheduler);
         Scenes = new SceneManager(this);
         Input = new InputSystem(this);

@@ -1,7 +1,7 @@
 namespace CartonCafe.Engine;
 
 /// <summary>The clock of one host. Game time stops while paused (time scale 0 or focus lost).</summary>
-public sealed class TimeState
+public sealed class TimeState : IFrameClock
 {
     /// <summary>Seconds of game time this frame (scaled, 0 while paused).</summary>
     public float DeltaTime { get; internal set; }

@@ -80,10 +80,15 @@ public sealed class ScriptedInput : IInputSource
     public HashSet<Key> KeysDown { get; } = new();
     public List<char> TypedNextFrame { get; } = new();
 
+    /// <summary>Presses and releases that reach the next frame together (a click quicker than a frame), before <see cref="PrimaryDown"/>.</summary>
+    public List<PointerButtonEvent> PrimaryEventsNextFrame { get; } = new();
+
     public void Read(RawInput input)
     {
         input.PointerPosition = PointerPosition;
         input.PrimaryDown = PrimaryDown;
+        input.PrimaryEvents.AddRange(PrimaryEventsNextFrame);
+        PrimaryEventsNextFrame.Clear();
         input.Cancel = CancelNextFrame;
         input.Wheel = WheelNextFrame;
         input.KeysDown.Clear();

@@ -10,10 +10,20 @@ public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Delt
 /// <summary>
 /// Pointer and keyboard state of the current frame, made from the input source once at the
 /// start of the frame. The primary pointer doubles as a single touch with phases.
+/// <para>
+/// No press or release is lost: the button's changes that came between two frames are taken one a
+/// frame, in order, so a click quicker than a frame is a press on one frame and a release on the next,
+/// and every reader (a button, a drag) sees it as it would see a slower one.
+/// </para>
 /// </summary>
 public sealed class InputSystem
 {
+    /// <summary>Button changes kept for later frames at most; a backlog beyond it loses its oldest clicks.</summary>
+    internal const int MAX_PENDING_CHANGES = 16;
+
     private readonly RawInput _raw = new();
+    private readonly Queue<bool> _pending = new(); // the button's states still to come, one a frame
+    private bool _queuedDown;                      // the state once every queued change is taken
     private readonly HashSet<Key> _keysPrev = new();
     private readonly HashSet<Key> _keys = new();
     private bool _down;
@@ -59,6 +69,7 @@ public sealed class InputSystem
     internal void Update(IInputSource source)
     {
         _raw.Typed.Clear();
+        _raw.PrimaryEvents.Clear();
         _raw.Wheel = 0;
         _raw.Cancel = false;
         source.Read(_raw);
@@ -68,8 +79,11 @@ public sealed class InputSystem
         _keys.Clear();
         foreach (var k in _raw.KeysDown) _keys.Add(k);
 
+        foreach (var e in _raw.PrimaryEvents) QueueButton(e == PointerButtonEvent.Press);
+        // A source that reports only whether the button is held, or a change it did not report: the state wins.
+        QueueButton(_raw.PrimaryDown);
+
         _prevDown = _down;
-        _down = _raw.PrimaryDown;
         var pos = _raw.PointerPosition;
         // The first reading has nothing to move from: no jump from the origin.
         PointerDelta = _hasPosition ? pos - _prevPosition : Vector2.Zero;
@@ -80,6 +94,9 @@ public sealed class InputSystem
 
         if (_touchActive && _raw.Cancel)
         {
+            // The system took the touch: what was still to come of it goes too.
+            _pending.Clear();
+            _down = _queuedDown = _raw.PrimaryDown;
             CurrentTouch = new Touch(_fingerId, pos, PointerDelta, TouchPhase.Canceled);
             _touchActive = false;
             PointerReleased = true;
@@ -87,6 +104,8 @@ public sealed class InputSystem
             _awaitRelease = _down;
             return;
         }
+
+        if (_pending.Count > 0) _down = _pending.Dequeue();
 
         if (_awaitRelease)
         {
@@ -114,6 +133,20 @@ public sealed class InputSystem
             CurrentTouch = new Touch(_fingerId, pos, PointerDelta, TouchPhase.Ended);
         }
         else CurrentTouch = null;
+    }
+
+    /// <summary>Adds a state of the button for a later frame, when it changes the state before it.</summary>
+    private void QueueButton(bool down)
+    {
+        if (down == _queuedDown) return;
+        _pending.Enqueue(down);
+        _queuedDown = down;
+        // The queue alternates press and release: dropping the oldest two keeps the state it ends in.
+        while (_pending.Count > MAX_PENDING_CHANGES)
+        {
+            _pending.Dequeue();
+            _pending.Dequeue();
+        }
     }
 }
 

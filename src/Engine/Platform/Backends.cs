@@ -28,12 +28,24 @@ public enum Key
     LeftShift, RightShift, LeftControl, RightControl,
 }
 
+/// <summary>A change of the primary button, as the window system delivered it.</summary>
+public enum PointerButtonEvent { Press, Release }
+
 /// <summary>The raw state of the pointer and keyboard at the start of a frame.</summary>
 public sealed class RawInput
 {
     /// <summary>Pointer position in screen pixels, bottom-left origin, y up.</summary>
     public Vector2 PointerPosition;
+
+    /// <summary>Whether the primary button is held now.</summary>
     public bool PrimaryDown;
+
+    /// <summary>
+    /// The primary button's presses and releases since the last reading, in the order they came. A click
+    /// quicker than a frame shows here as a press and a release while <see cref="PrimaryDown"/> reads false.
+    /// A source that only knows whether the button is held leaves it empty.
+    /// </summary>
+    public readonly List<PointerButtonEvent> PrimaryEvents = new();
 
     /// <summary>The touch was taken away by the system (focus lost mid-drag and the like).</summary>
     public bool Cancel;

@@ -25,13 +25,30 @@ public sealed class DelayedCall
     public void Cancel() => IsCancelled = true;
 }
 
+/// <summary>The times a scheduler goes by: game time, unscaled time and the frame number.</summary>
+public interface IFrameClock
+{
+    /// <summary>Game time in seconds (scaled, stands still while paused).</summary>
+    double GameTime { get; }
+
+    /// <summary>Unscaled time in seconds (keeps going while game time is paused).</summary>
+    double UnscaledTime { get; }
+
+    int FrameCount { get; }
+}
+
+/// <summary>Hears of a failure that game code let escape: what failed, whose it was (if a component's) and what was running.</summary>
+public delegate void FailureReporter(Exception failure, Component? owner, string what);
+
 /// <summary>
 /// Runs work on the frame loop: actions posted from any thread, delayed calls in game or
 /// real time, and the continuations of awaited waits. Everything runs on the host's thread.
+/// A failure in any of it goes to the failure reporter and the rest goes on.
 /// </summary>
 public sealed class Scheduler
 {
-    private readonly EngineHost _host;
+    private readonly IFrameClock _clock;
+    private readonly FailureReporter _reportFailure;
     private readonly ConcurrentQueue<Action> _posted = new();
     private readonly PriorityQueue<DelayedCall, (double Due, long Order)> _gameDelays = new();
     private readonly PriorityQueue<DelayedCall, (double Due, long Order)> _realDelays = new();
@@ -39,7 +56,12 @@ public sealed class Scheduler
     private readonly List<Waiter> _waiters = new();
     private long _nextOrder;
 
-    internal Scheduler(EngineHost host) => _host = host;
+    /// <summary>A scheduler that goes by <paramref name="clock"/> and hands failures to <paramref name="reportFailure"/>.</summary>
+    public Scheduler(IFrameClock clock, FailureReporter reportFailure)
+    {
+        _clock = clock ?? throw new ArgumentNullException(nameof(clock));
+        _reportFailure = reportFailure ?? throw new ArgumentNullException(nameof(reportFailure));
+    }
 
     /// <summary>Queues an action for the next frame; safe to call from any thread.</summary>
     public void Post(Action action)
@@ -52,7 +74,7 @@ public sealed class Scheduler
     public DelayedCall Delay(float seconds, Action action, Component? owner = null)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var call = new DelayedCall(_host.Time.GameTime + Wait(seconds), _nextOrder++, action, owner, false);
+        var call = new DelayedCall(_clock.GameTime + Wait(seconds), _nextOrder++, action, owner, false);
         _gameDelays.Enqueue(call, (call.DueTime, call.Order));
         return call;
     }
@@ -61,7 +83,7 @@ public sealed class Scheduler
     public DelayedCall DelayRealtime(float seconds, Action action, Component? owner = null)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var call = new DelayedCall(_host.Time.UnscaledTime + Wait(seconds), _nextOrder++, action, owner, true);
+        var call = new DelayedCall(_clock.UnscaledTime + Wait(seconds), _nextOrder++, action, owner, true);
         _realDelays.Enqueue(call, (call.DueTime, call.Order));
         return call;
     }
@@ -69,14 +91,14 @@ public sealed class Scheduler
     /// <summary>A task that completes after <paramref name="seconds"/> of game time. With an owner, it never completes once the owner is destroyed (the routine just stops).</summary>
     public Task WaitSeconds(float seconds, Component? owner = null, CancellationToken token = default)
     {
-        var due = _host.Time.GameTime + Wait(seconds);
-        return AddWaiter(new Waiter(() => _host.Time.GameTime >= due - 1e-9, owner, token));
+        var due = _clock.GameTime + Wait(seconds);
+        return AddWaiter(new Waiter(() => _clock.GameTime >= due - 1e-9, owner, token));
     }
 
     public Task WaitSecondsRealtime(float seconds, Component? owner = null, CancellationToken token = default)
     {
-        var due = _host.Time.UnscaledTime + Wait(seconds);
-        return AddWaiter(new Waiter(() => _host.Time.UnscaledTime >= due - 1e-9, owner, token));
+        var due = _clock.UnscaledTime + Wait(seconds);
+        return AddWaiter(new Waiter(() => _clock.UnscaledTime >= due - 1e-9, owner, token));
     }
 
     /// <summary>A task that completes on the first frame where <paramref name="condition"/> holds (tested once a frame).</summary>
@@ -89,8 +111,8 @@ public sealed class Scheduler
     /// <summary>A task that completes on the next frame.</summary>
     public Task NextFrame(Component? owner = null)
     {
-        var frame = _host.Time.FrameCount;
-        return AddWaiter(new Waiter(() => _host.Time.FrameCount > frame, owner, default));
+        var frame = _clock.FrameCount;
+        return AddWaiter(new Waiter(() => _clock.FrameCount > frame, owner, default));
     }
 
     private Task AddWaiter(Waiter w)
@@ -105,8 +127,8 @@ public sealed class Scheduler
     internal void Tick()
     {
         RunPosted();
-        RunDelays(_gameDelays, _host.Time.GameTime);
-        RunDelays(_realDelays, _host.Time.UnscaledTime);
+        RunDelays(_gameDelays, _clock.GameTime);
+        RunDelays(_realDelays, _clock.UnscaledTime);
         RunWaiters();
         RunPosted();
     }
@@ -114,7 +136,16 @@ public sealed class Scheduler
     internal void RunPosted()
     {
         var n = _posted.Count;
-        while (n-- > 0 && _posted.TryDequeue(out var a)) _host.SafeCall(a, null, "posted action");
+        while (n-- > 0 && _posted.TryDequeue(out var a)) SafeCall(a, null, "posted action");
+    }
+
+    /// <summary>Counts a failure of game code that ran outside the frame's updates (a routine nobody awaited and the like).</summary>
+    public void ReportFailure(Exception failure, string what, Component? owner = null) => _reportFailure(failure, owner, what);
+
+    private void SafeCall(Action a, Component? owner, string what)
+    {
+        try { a(); }
+        catch (Exception e) { _reportFailure(e, owner, what); }
     }
 
     private void RunDelays(PriorityQueue<DelayedCall, (double Due, long Order)> queue, double now)
@@ -128,7 +159,7 @@ public sealed class Scheduler
             if (call.Order >= firstNew) { _madeDuringRun.Add(call); continue; }
             if (!call.IsPending) continue;
             call.HasRun = true;
-            _host.SafeCall(call.Action, call.Owner, "delayed call");
+            SafeCall(call.Action, call.Owner, "delayed call");
         }
         foreach (var call in _madeDuringRun) queue.Enqueue(call, (call.DueTime, call.Order));
         _madeDuringRun.Clear();
@@ -195,11 +226,20 @@ public static class Tasks
     public static Task WaitUntil(Func<bool> condition, Component? owner = null, CancellationToken token = default) => S.WaitUntil(condition, owner, token);
     public static Task NextFrame(Component? owner = null) => S.NextFrame(owner);
 
-    /// <summary>Runs a task without awaiting it; a failure is logged instead of lost.</summary>
+    /// <summary>
+    /// Runs a task without awaiting it. A failure counts as a failure of the frame on the host running on
+    /// this thread (logged and counted, like a failure in an update); with no host it is logged.
+    /// </summary>
     public static async void Forget(this Task task, string what = "routine")
     {
+        // Taken now: the continuation may run where no host is current.
+        var scheduler = EngineHost.Current?.Scheduler;
         try { await task; }
         catch (OperationCanceledException) { }
-        catch (Exception e) { Log.Error($"Unobserved failure in {what}: {e}"); }
+        catch (Exception e)
+        {
+            if (scheduler is not null) scheduler.ReportFailure(e, what);
+            else Log.Error($"Unobserved failure in {what}: {e}");
+        }
     }
 }

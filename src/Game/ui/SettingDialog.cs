@@ -91,7 +91,7 @@ public sealed class SettingDialog : UIDialog
     /// <summary>Closes this dialog and asks for the leave-the-level confirmation.</summary>
     private void GoHome()
     {
-        HideDialog();
+        Close();
         dialogManager?.OpenDialog(EXIT_LOBBY_DIALOG);
     }
 

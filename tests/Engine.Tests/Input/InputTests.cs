@@ -66,6 +66,61 @@ public sealed class InputTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// Frames of a window that delivers presses (P) and releases (R) between frames, each frame written as
+    /// its events, then "|", then whether the button is held when the frame reads it (1 or 0).
+    /// </summary>
+    public static TheoryData<string, string, string> ChangesBetweenFrames => new()
+    {
+        { "a click quicker than a frame", "PR|0 |0 |0", "Began Ended -" },
+        { "a double click quicker than a frame", "PRPR|0 |0 |0 |0 |0", "Began Ended Began Ended -" },
+        { "a click and a press held", "PRP|1 |1 |1 |1 |0", "Began Ended Began Stationary Ended" },
+        { "a release and a new press while held", "P|1 RP|1 |1 |0", "Began Ended Began Ended" },
+        { "a press reported only by the state", "|1 |1 |0 |0", "Began Stationary Ended -" },
+        { "a press whose release was not reported", "P|1 |0 |0", "Began Ended -" },
+        { "a release of a press never seen (it went to another window)", "R|0 |0", "- -" },
+        { "a backlog ending held keeps its newest changes", string.Concat(Enumerable.Repeat("PR", 9)) + "P|1" + string.Concat(Enumerable.Repeat(" |1", 15)) + " |0",
+            string.Join(' ', Enumerable.Repeat("Began Ended", 7)) + " Began Stationary Ended" },
+        { "a backlog past the limit keeps its newest clicks", string.Concat(Enumerable.Repeat("PR", 10)) + "|0" + string.Concat(Enumerable.Repeat(" |0", InputSystem.MAX_PENDING_CHANGES)),
+            string.Join(' ', Enumerable.Repeat("Began Ended", InputSystem.MAX_PENDING_CHANGES / 2)) + " -" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesBetweenFrames))]
+    public void Every_press_and_release_between_frames_reaches_a_frame_in_order(string what, string frames, string phases)
+    {
+        var seen = new List<string>();
+        var fingers = new List<int>();
+        foreach (var frame in frames.Split(' '))
+        {
+            var (events, held) = (frame.Split('|')[0], frame.Split('|')[1] == "1");
+            foreach (var e in events) Script.PrimaryEventsNextFrame.Add(e == 'P' ? PointerButtonEvent.Press : PointerButtonEvent.Release);
+            Frame(40, 40, held);
+            var phase = In.CurrentTouch?.Phase;
+            seen.Add(phase?.ToString() ?? "-");
+            Assert.Equal(phase == TouchPhase.Began, In.PointerPressed);
+            Assert.Equal(phase == TouchPhase.Ended, In.PointerReleased);
+            if (phase == TouchPhase.Began) fingers.Add(In.CurrentTouch!.Value.FingerId);
+        }
+        Assert.True(phases == string.Join(' ', seen), $"{what}: {string.Join(' ', seen)}");
+        Assert.Equal(fingers.Distinct().Count(), fingers.Count); // each press is a touch of its own
+    }
+
+    [Fact]
+    public void A_cancel_drops_the_changes_still_to_come_and_waits_for_the_button_to_go_up()
+    {
+        Frame(50, 50, true);
+        Script.PrimaryEventsNextFrame.AddRange(new[] { PointerButtonEvent.Release, PointerButtonEvent.Press });
+        Frame(50, 50, true, cancel: true);
+        Assert.Equal(TouchPhase.Canceled, In.CurrentTouch?.Phase);
+        Frame(50, 50, true);
+        Assert.Null(In.CurrentTouch);
+        Frame(50, 50, false);
+        Assert.Null(In.CurrentTouch);
+        Frame(50, 50, true);
+        Assert.Equal(TouchPhase.Began, In.CurrentTouch?.Phase);
+    }
+
     [Fact]
     public void Component_code_sees_the_frame_state_in_its_update()
     {

@@ -20,20 +20,36 @@ public sealed class SchedulerTests
     }
 
     [Theory]
-    [InlineData(0.5f, 1 / 60f, 30)]
-    [InlineData(1f, 1 / 60f, 60)]
-    [InlineData(0.1f, 1 / 30f, 3)]
-    [InlineData(0f, 1 / 60f, 1)]
-    [InlineData(-2f, 1 / 60f, 1)]
-    public void Delayed_call_runs_on_the_frame_its_time_is_up_and_not_before(float seconds, float dt, int frame)
+    [InlineData(0.5f, 1 / 60f, 30, false)]
+    [InlineData(1f, 1 / 60f, 60, false)]
+    [InlineData(0.1f, 1 / 30f, 3, false)]
+    [InlineData(0f, 1 / 60f, 1, false)]
+    [InlineData(-2f, 1 / 60f, 1, false)]
+    [InlineData(0.5f, 1 / 8f, 4, false)] // frames of an exact length: due exactly on a frame
+    [InlineData(0.5f, 1 / 60f, 30, true)]
+    [InlineData(1f, 1 / 60f, 60, true)]
+    [InlineData(0.1f, 1 / 30f, 3, true)]
+    [InlineData(0f, 1 / 60f, 1, true)]
+    [InlineData(-2f, 1 / 60f, 1, true)]
+    [InlineData(0.5f, 1 / 8f, 4, true)]
+    public void Delayed_call_and_wait_end_on_the_frame_their_time_is_up_and_not_before(float seconds, float dt, int frame, bool realtime)
     {
         using var host = NewHost();
+        // Real-time ones run while game time stands still: they count unscaled time only.
+        if (realtime) host.Time.TimeScale = 0f;
         var ranAt = -1;
-        var call = host.Scheduler.Delay(seconds, () => ranAt = host.Time.FrameCount);
+        var call = realtime
+            ? host.Scheduler.DelayRealtime(seconds, () => ranAt = host.Time.FrameCount)
+            : host.Scheduler.Delay(seconds, () => ranAt = host.Time.FrameCount);
+        var wait = realtime ? host.Scheduler.WaitSecondsRealtime(seconds) : host.Scheduler.WaitSeconds(seconds);
         host.StepFrames(frame - 1, dt);
         Assert.Equal(-1, ranAt);
         Assert.True(call.IsPending);
-        host.StepFrames(3, dt);
+        Assert.False(wait.IsCompleted);
+        host.Step(dt);
+        Assert.Equal(frame, ranAt);
+        Assert.True(wait.IsCompletedSuccessfully);
+        host.StepFrames(2, dt);
         Assert.Equal(frame, ranAt);
         Assert.True(call.HasRun);
         Assert.False(call.IsPending);
@@ -153,6 +169,55 @@ public sealed class SchedulerTests
         Assert.Equal(0, host.FailureCount);
     }
 
+    private sealed class AsksForTheNextFrame : Component
+    {
+        public Task? Wait;
+        public int AskedOn;
+        protected internal override void Update()
+        {
+            if (Wait is not null) return;
+            AskedOn = Time.FrameCount;
+            Wait = Tasks.NextFrame();
+        }
+    }
+
+    [Fact]
+    public void A_wait_for_the_next_frame_asked_in_an_update_ends_on_the_next_frame_not_this_one()
+    {
+        using var host = NewHost();
+        var asker = new GameObject("asker").AddComponent<AsksForTheNextFrame>();
+        host.Step(Frame);
+        Assert.Equal(1, asker.AskedOn);
+        Assert.False(asker.Wait!.IsCompleted);
+        host.Step(Frame);
+        Assert.True(asker.Wait.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void Waits_added_while_waits_finish_are_all_kept_beside_the_ones_still_waiting()
+    {
+        using var host = NewHost();
+        var rounds = new int[3];
+        async void Loop(int i)
+        {
+            for (var r = 0; r < 5; r++)
+            {
+                await Tasks.NextFrame();
+                rounds[i]++;
+            }
+        }
+        var longWaits = new[] { host.Scheduler.WaitSeconds(0.5f), host.Scheduler.WaitSeconds(0.75f) };
+        for (var i = 0; i < 3; i++) Loop(i);
+        // Every frame the three loops finish a wait and add the next one, while the long waits stay.
+        host.StepFrames(5);
+        Assert.Equal(new[] { 5, 5, 5 }, rounds);
+        Assert.Equal(2, host.Scheduler.PendingCount);
+        Assert.All(longWaits, w => Assert.False(w.IsCompleted));
+        host.StepSeconds(0.75f);
+        Assert.All(longWaits, w => Assert.True(w.IsCompletedSuccessfully));
+        Assert.Equal(0, host.Scheduler.PendingCount);
+    }
+
     [Fact]
     public void Each_await_of_a_condition_that_already_holds_takes_one_frame()
     {
@@ -256,25 +321,90 @@ public sealed class SchedulerTests
     }
 
     [Fact]
-    public void Forget_logs_a_faulted_task_and_ignores_a_cancelled_one()
+    public void Forget_logs_and_counts_a_faulted_task_and_ignores_a_cancelled_one()
     {
         using var host = NewHost();
         using var log = new CapturedLog();
+        var heard = new List<Exception>();
+        host.UnhandledFailure += heard.Add;
         Task.FromException(new InvalidOperationException("save failed 9e2a")).Forget("saving");
-        Assert.True(log.Sink.Contains("Unobserved failure in saving"));
+        Assert.True(log.Sink.Contains("Failure in saving"));
         Assert.True(log.Sink.Contains("save failed 9e2a"));
+        Assert.Equal(1, host.FailureCount);
 
         async Task LoadLater()
         {
             await Tasks.Delay(0.1f);
             throw new InvalidOperationException("load failed 41bb");
         }
+        async Task WaitOnABrokenSensor()
+        {
+            await Tasks.WaitUntil(() => throw new InvalidOperationException("sensor gone 3f0d"));
+        }
         LoadLater().Forget("loading");
+        WaitOnABrokenSensor().Forget("waiting");
         Task.FromCanceled(new CancellationToken(true)).Forget("cancelled b7c0");
         Assert.False(log.Sink.Contains("load failed 41bb"));
         host.StepSeconds(0.2f);
         Assert.True(log.Sink.Contains("load failed 41bb"));
+        Assert.True(log.Sink.Contains("sensor gone 3f0d"));
         Assert.False(log.Sink.Contains("cancelled b7c0"));
+        // A routine nobody awaits fails the frame like an update does: three failures, none for the cancel.
+        Assert.Equal(3, host.FailureCount);
+        Assert.Equal(new[] { "save failed 9e2a", "sensor gone 3f0d", "load failed 41bb" }, heard.Select(e => e.Message));
+    }
+
+    [Fact]
+    public void A_forgotten_routine_that_fails_after_its_host_is_gone_is_still_logged()
+    {
+        using var log = new CapturedLog();
+        var gate = new TaskCompletionSource();
+        async Task Later()
+        {
+            await gate.Task;
+            throw new InvalidOperationException("late failure 6a1e");
+        }
+        Later().Forget("late routine");
+        gate.SetResult();
+        Assert.True(log.Sink.Contains("Unobserved failure in late routine"));
+        Assert.True(log.Sink.Contains("late failure 6a1e"));
+    }
+
+    /// <summary>A clock a test sets by hand.</summary>
+    private sealed class HandClock : IFrameClock
+    {
+        public double GameTime { get; set; }
+        public double UnscaledTime { get; set; }
+        public int FrameCount { get; set; }
+    }
+
+    [Fact]
+    public void A_scheduler_needs_only_a_clock_and_a_failure_reporter()
+    {
+        var clock = new HandClock();
+        var failures = new List<string>();
+        var scheduler = new Scheduler(clock, (e, owner, what) => failures.Add($"{what}: {e.Message}"));
+        var ran = new List<string>();
+        scheduler.Delay(1f, () => ran.Add("game"));
+        scheduler.DelayRealtime(1f, () => ran.Add("real"));
+        scheduler.Delay(0.5f, () => throw new InvalidOperationException("broken"));
+
+        scheduler.WaitUntil(() => false);
+        Assert.Equal(4, scheduler.PendingCount);
+
+        clock.GameTime = 0.999;
+        clock.UnscaledTime = 0.999;
+        scheduler.Tick();
+        Assert.Equal(3, scheduler.PendingCount);
+        Assert.Equal(new[] { "delayed call: broken" }, failures);
+        Assert.Empty(ran);
+
+        clock.UnscaledTime = 1;
+        scheduler.Tick();
+        Assert.Equal(new[] { "real" }, ran);
+        clock.GameTime = 1;
+        scheduler.Tick();
+        Assert.Equal(new[] { "real", "game" }, ran);
     }
 
     [Fact]
@@ -283,6 +413,7 @@ public sealed class SchedulerTests
         using var host = NewHost();
         Assert.Throws<ArgumentNullException>(() => host.Scheduler.Post(null!));
         Assert.Throws<ArgumentNullException>(() => host.Scheduler.Delay(1f, null!));
+        Assert.Throws<ArgumentNullException>(() => host.Scheduler.DelayRealtime(1f, null!));
         var e = Record.Exception(() => { host.Scheduler.WaitUntil(null!); });
         Assert.Equal("condition", Assert.IsType<ArgumentNullException>(e).ParamName);
         Assert.Equal(0, host.Scheduler.PendingCount);

@@ -50,6 +50,55 @@ public sealed class SequenceTests
         Assert.False(seq.IsActive);
     }
 
+    /// <summary>
+    /// A timeline built from a script: "A0.5" appends a tween of 0.5 s, "J1" joins one of 1 s, "I0.25:0.5" inserts
+    /// one of 0.5 s at 0.25 s, "V0.25" appends an interval of 0.25 s.
+    /// </summary>
+    private static Sequence Build(string script)
+    {
+        var seq = Tweens.Sequence();
+        var sink = 0f;
+        Tween Part(string seconds) => Linear(() => sink, v => sink = v, 1, float.Parse(seconds, System.Globalization.CultureInfo.InvariantCulture));
+        foreach (var op in script.Split(' '))
+        {
+            var arg = op[1..];
+            switch (op[0])
+            {
+                case 'A': seq.Append(Part(arg)); break;
+                case 'J': seq.Join(Part(arg)); break;
+                case 'I':
+                    var parts = arg.Split(':');
+                    seq.Insert(float.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), Part(parts[1]));
+                    break;
+                case 'V': seq.AppendInterval(float.Parse(arg, System.Globalization.CultureInfo.InvariantCulture)); break;
+            }
+        }
+        return seq;
+    }
+
+    [Theory]
+    [InlineData("A0.5 J1", 1f)]                 // a longer join reaches past the end
+    [InlineData("A1 J0.5", 1f)]                 // a shorter one does not shorten it
+    [InlineData("A0.5 J1 A0.25", 1.25f)]        // and what is appended next follows the longer one
+    [InlineData("A0.5 V0.25 J0.5", 1f)]         // a join after an interval goes where the interval began
+    [InlineData("A0.25 I1:0.5", 1.5f)]          // an insert past the end reaches past it
+    [InlineData("A1 I0.25:0.25", 1f)]           // an insert inside does not shorten it
+    [InlineData("I0.5:0.5 A0.25", 1.25f)]       // what is appended next follows the insert
+    [InlineData("A0.5 I0:0.75 J0.5", 0.75f)]    // a join after an insert goes where the insert went
+    public void Join_and_insert_set_the_length_that_the_next_append_starts_from(string script, float length)
+    {
+        using var host = NewHost();
+        var seq = Build(script);
+        Assert.Equal(length, seq.Duration, 5);
+
+        var probeStart = -1f;
+        seq.Append(Tweens.To(() => 0f, _ => { }, 1f, 0.125f).OnStart(() => probeStart = Time.GameTime));
+        Assert.Equal(length + 0.125f, seq.Duration, 5);
+        host.StepSeconds(length + 0.5f, F);
+        Assert.Equal(length, probeStart, 5);
+        Assert.True(seq.IsComplete);
+    }
+
     [Fact]
     public void Nested_tweens_read_their_start_when_the_sequence_reaches_them()
     {

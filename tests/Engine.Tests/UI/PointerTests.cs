@@ -141,6 +141,22 @@ public sealed class PointerTests : UiFixture
         Assert.Null(Host.Ui.PressedObject);
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]  // a double click quicker than a frame
+    public void A_click_quicker_than_a_frame_clicks_the_button_once_for_each_click(int clicks, int expected)
+    {
+        var (button, log) = MakeButton();
+        Pointer.PointerPosition = CenterOf(button);
+        Step();
+        // The press and the release both came between two frames; the button reads as up on either side.
+        for (var i = 0; i < clicks; i++)
+            Pointer.PrimaryEventsNextFrame.AddRange(new[] { PointerButtonEvent.Press, PointerButtonEvent.Release });
+        Step(10);
+        Assert.Equal(Enumerable.Repeat("click", expected), log);
+        Assert.Null(Host.Ui.PressedObject);
+    }
+
     [Fact]
     public void Not_interactable_buttons_block_the_pointer_but_do_not_click()
     {

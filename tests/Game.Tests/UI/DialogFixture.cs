@@ -68,6 +68,19 @@ public sealed class TestDialogManager : DialogManagerBase
 /// <summary>A dialog with nothing of its own.</summary>
 public sealed class PlainDialog : UIDialog;
 
+/// <summary>A dialog whose own closing step counts its runs and reaches the base step <see cref="BaseCalls"/> times (0 to skip it).</summary>
+public sealed class OverridingDialog : UIDialog
+{
+    public int BaseCalls = 1;
+    public int Hides;
+
+    protected override void HideDialog()
+    {
+        Hides++;
+        for (var i = 0; i < BaseCalls; i++) base.HideDialog();
+    }
+}
+
 /// <summary>A headless game at 540 × 960 with a scripted pointer, stepped in fixed frames of 1/60 s.</summary>
 public abstract class UiTestBase : IDisposable
 {

@@ -130,7 +130,7 @@ public sealed class DialogLifecycleTests : UiTestBase
         Assert.True(dialog.Group!.BlocksRaycasts);
         Assert.Equal(1, manager.counter);
 
-        dialog.HideDialog(); // its own buttons close it
+        dialog.Close(); // its own buttons close it
         StepSeconds(0.7f);
         Assert.Equal(0, manager.counter);
         Assert.Equal(0, Clicks);
@@ -223,7 +223,7 @@ public sealed class DialogLifecycleTests : UiTestBase
         var bare = new GameObject("Bare").AddComponent<PlainDialog>();
         bare.Initialize(null);
         StepSeconds(1f);
-        bare.HideDialog(); // no group: nothing happens
+        bare.Close(); // no group: nothing happens
         StepSeconds(1f);
         Assert.False(bare.IsDestroyed);
         Assert.Equal(0, Host.FailureCount);
@@ -239,15 +239,147 @@ public sealed class DialogLifecycleTests : UiTestBase
         var dialogs = GameObject.FindObjectsOfType<UIDialog>();
         Assert.Equal(2, manager.counter);
 
-        dialogs[1].HideDialog();
+        dialogs[1].Close();
         StepSeconds(1f);
         Assert.Equal(1, manager.counter);
         Assert.True(manager.IsBlockingInput);
 
-        dialogs[0].HideDialog();
+        dialogs[0].Close();
         StepSeconds(1f);
         Assert.Equal(0, manager.counter);
         Assert.False(manager.IsBlockingInput);
+    }
+
+    private static Template OverridingTemplate(DialogType type) =>
+        DialogBuilder.Create<OverridingDialog>("Overriding", new DialogStyle { Title = "Test", Type = type }, (_, _) => { });
+
+    /// <summary>The ways a dialog gets closed twice: each step runs once, a frame apart, after the dialog has settled.</summary>
+    public static TheoryData<string, int> DoubleCloses => new()
+    {
+        { "twice at once", 1 },
+        { "the cross, then a script while it fades", 1 },
+        { "a script, then the cross", 1 },
+        { "again while it fades out", 1 },
+        { "again after it is gone", 1 },
+        { "once, by an override that reaches the base twice", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DoubleCloses))]
+    public void A_dialog_closed_twice_gives_its_count_back_once_and_the_next_dialog_still_unblocks(string how, int baseCalls)
+    {
+        var manager = Manager(OverridingTemplate(DialogType.CloseButton), PlainTemplate(DialogType.CloseButton));
+        manager.OpenDialog(0);
+        var dialog = GameObject.FindObjectOfType<OverridingDialog>()!;
+        dialog.BaseCalls = baseCalls;
+        StepSeconds(1f);
+        Assert.Equal(1, manager.counter);
+
+        switch (how)
+        {
+            case "twice at once" or "once, by an override that reaches the base twice":
+                dialog.Close();
+                if (baseCalls == 1) dialog.Close();
+                break;
+            case "the cross, then a script while it fades":
+                Tap(dialog.closeBtnImg!);
+                dialog.Close();
+                break;
+            case "a script, then the cross":
+                var cross = dialog.closeBtnImg!.RectTransform.ScreenRect.Center;
+                dialog.Close();
+                Tap(cross);
+                break;
+            case "again while it fades out":
+                dialog.Close();
+                StepSeconds(0.3f);
+                dialog.Close();
+                break;
+            case "again after it is gone":
+                dialog.Close();
+                StepSeconds(1f);
+                Assert.True(dialog.IsDestroyed);
+                dialog.Close();
+                break;
+        }
+        StepSeconds(1f);
+        Assert.Equal(1, dialog.Hides);   // the dialog's own closing step ran once
+        Assert.Equal(0, manager.counter);
+        Assert.False(manager.IsBlockingInput);
+        Assert.Equal(new[] { true, false }, manager.BlockChanges);
+        Assert.Equal(1, Clicks);         // one close, one click
+
+        // The next dialog blocks the board and unblocks it when it closes.
+        manager.OpenDialog(1);
+        StepSeconds(1f);
+        Assert.Equal(1, manager.counter);
+        Assert.True(manager.IsBlockingInput);
+        Tap(GameObject.FindObjectOfType<PlainDialog>()!.closeBtnImg!);
+        StepSeconds(1f);
+        Assert.Equal(0, manager.counter);
+        Assert.False(manager.IsBlockingInput);
+        Assert.Equal(new[] { true, false, true, false }, manager.BlockChanges);
+        Assert.Equal(0, Host.FailureCount);
+    }
+
+    [Fact]
+    public void A_dialog_whose_override_skips_the_base_step_never_touches_the_count()
+    {
+        var manager = Manager(OverridingTemplate(DialogType.NoCloseFunction));
+        manager.OpenDialog(0);
+        var dialog = GameObject.FindObjectOfType<OverridingDialog>()!;
+        dialog.BaseCalls = 0;
+        StepSeconds(1f);
+        dialog.Close();
+        dialog.Close();
+        StepSeconds(1f);
+        Assert.Equal(1, dialog.Hides);
+        Assert.True(dialog.IsClosing);
+        Assert.Equal(1, manager.counter); // still open as far as the board knows: it never faded out
+    }
+
+    [Fact]
+    public void A_kept_dialog_is_counted_once_however_often_it_is_shown_and_a_show_during_its_fade_keeps_it_open()
+    {
+        var manager = Manager(PlainTemplate(DialogType.CloseButton));
+        var dialog = OpenAndSettle(manager);
+        dialog.allowDestroy = false;
+        dialog.ShowDialog();
+        Assert.Equal(1, manager.counter);
+
+        dialog.Close();
+        StepSeconds(0.3f);
+        dialog.ShowDialog(); // back before the count was given back: the old close step must not take it
+        StepSeconds(1f);
+        Assert.Equal(1, manager.counter);
+        Assert.True(manager.IsBlockingInput);
+        Assert.False(dialog.IsClosing);
+        Assert.True(dialog.Group!.BlocksRaycasts);
+
+        dialog.Close();
+        StepSeconds(1f);
+        Assert.Equal(0, manager.counter);
+        Assert.False(manager.IsBlockingInput);
+        Assert.False(dialog.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_close_heard_with_no_dialog_open_leaves_the_count_at_zero()
+    {
+        var manager = Manager(PlainTemplate(DialogType.CloseButton));
+        for (var i = 0; i < 2; i++)
+        {
+            manager.RemoveCounter();
+            Assert.Equal(0, manager.counter);
+        }
+        Assert.Empty(manager.BlockChanges);
+
+        manager.AddCounter();
+        Assert.True(manager.IsBlockingInput);
+        manager.RemoveCounter();
+        Assert.Equal(0, manager.counter);
+        Assert.False(manager.IsBlockingInput);
+        Assert.Equal(new[] { true, false }, manager.BlockChanges);
     }
 
     [Theory]

@@ -32,12 +32,20 @@ public abstract class DialogManagerBase : Component, IDialogManager
         SetBlocked(true);
     }
 
-    /// <summary>A dialog has finished closing: one fewer, and the screen unblocks when that was the last one.</summary>
+    /// <summary>
+    /// A dialog has finished closing: one fewer, and the screen unblocks when that was the last one. The
+    /// count never goes below zero: a close with no dialog counted open is logged and changes nothing.
+    /// </summary>
     public virtual void RemoveCounter()
     {
-        var was = counter;
+        if (counter <= 0)
+        {
+            Log.Warning($"RedFlag {GetType().Name} heard a dialog close with none counted open; the count stays 0");
+            counter = 0;
+            return;
+        }
         counter--;
-        if (was == 1) SetBlocked(false);
+        if (counter == 0) SetBlocked(false);
     }
 
     /// <summary>Builds the dialog of this index and opens it for this manager.</summary>

@@ -12,6 +12,12 @@ namespace Libs.Scripts.Dialog;
 /// with <see cref="Initialize"/>. Closing lets touches through at once, so the close control cannot be
 /// pressed twice; the manager hears of the close 0.7 s later, when the object is also destroyed.
 /// </para>
+/// <para>
+/// Everything closes a dialog through <see cref="Close"/>, which runs the overridable
+/// <see cref="HideDialog"/> once per opening: a second close (two controls in one frame, a button and
+/// a script, a close while the fade-out runs) does nothing, whatever the dialog's own HideDialog does.
+/// An opened dialog holds one count of its manager and gives it back once.
+/// </para>
 /// </summary>
 public class UIDialog : Component
 {
@@ -53,6 +59,14 @@ public class UIDialog : Component
     /// <summary>Whether the object is destroyed once closed; when false it stays hidden and can be shown again.</summary>
     public bool allowDestroy = true;
 
+    private bool _closeRequested;     // Close has run since the last opening
+    private bool _hidden;             // the base closing step has run since the last opening
+    private bool _holdsCount;         // the manager counts this dialog as open
+    private DelayRoutine? _release;   // the step that gives the count back and destroys the object
+
+    /// <summary>A close was asked for since the dialog last opened: it is fading out or gone.</summary>
+    public bool IsClosing => _closeRequested || _hidden;
+
     /// <summary>The manager this dialog reports to (null when opened on its own).</summary>
     public IDialogManager? DialogManager => dialogManager;
 
@@ -88,7 +102,7 @@ public class UIDialog : Component
                     break;
                 }
                 closeBtn = closeBtnImg.GetComponent<Button>() ?? closeBtnImg.GameObject.AddComponent<Button>();
-                closeBtn.OnClick += HideDialog;
+                closeBtn.OnClick += Close;
                 break;
             case DialogType.NoButton:
                 if (backgroundImg is not null)
@@ -97,7 +111,7 @@ public class UIDialog : Component
                     // The backdrop takes the tap without reacting to it.
                     closeBtn.PressedScale = 1f;
                     closeBtn.Colors = closeBtn.Colors with { Highlighted = Color.White, Pressed = Color.White };
-                    closeBtn.OnClick += HideDialog;
+                    closeBtn.OnClick += Close;
                 }
                 closeBtnImg?.GameObject.SetActive(false);
                 break;
@@ -107,27 +121,53 @@ public class UIDialog : Component
         }
     }
 
-    /// <summary>Takes the touches, plays the opening and tells the manager a dialog has opened.</summary>
+    /// <summary>
+    /// Takes the touches, plays the opening and tells the manager a dialog has opened. A dialog already
+    /// counted as open (shown again, or shown while it fades out) is not counted twice.
+    /// </summary>
     public virtual void ShowDialog()
     {
+        _closeRequested = false;
+        _hidden = false;
+        _release?.Stop();
+        _release = null;
         if (canvasGroup is not null) canvasGroup.BlocksRaycasts = true;
         PlayOpenAnimation();
-        dialogManager?.AddCounter();
+        if (dialogManager is not null && !_holdsCount)
+        {
+            _holdsCount = true;
+            dialogManager.AddCounter();
+        }
     }
 
     /// <summary>
-    /// Lets the touches through at once, fades out, and 0.7 s later tells the manager and destroys the
-    /// object (unless <see cref="allowDestroy"/> is off). A dialog closed by its cross clicks.
+    /// Closes the dialog: the one door for its controls, its manager and scripts. The first call since the
+    /// dialog opened runs <see cref="HideDialog"/>; later ones do nothing.
     /// </summary>
-    public virtual void HideDialog()
+    public void Close()
     {
-        if (canvasGroup is null) return;
+        if (_closeRequested) return;
+        _closeRequested = true;
+        HideDialog();
+    }
+
+    /// <summary>
+    /// The closing step that dialogs override (run by <see cref="Close"/>). The base lets the touches
+    /// through at once, fades out, and 0.7 s later gives the manager its count back and destroys the
+    /// object (unless <see cref="allowDestroy"/> is off); a dialog closed by its cross clicks. It runs once
+    /// per opening, however often an override reaches it.
+    /// </summary>
+    protected virtual void HideDialog()
+    {
+        if (canvasGroup is null || _hidden) return;
+        _hidden = true;
         canvasGroup.BlocksRaycasts = false;
         Tweens.Kill(canvasGroup);
         canvasGroup.TweenFade(0f, showUpDuration).SetEase(Ease.Linear);
-        ToolUtils.DelayFunction(this, () =>
+        _release = ToolUtils.DelayFunction(this, () =>
         {
-            dialogManager?.RemoveCounter();
+            _release = null;
+            GiveBackCount();
             if (allowDestroy) Destroy(GameObject);
         }, DESTROY_DELAY);
         if (type == DialogType.CloseButton) AudioManager.Instance.PlaySoundFX(SoundFX.Click, false);
@@ -154,6 +194,13 @@ public class UIDialog : Component
 
     /// <summary>The creation step: the dialog starts invisible.</summary>
     protected sealed override void Awake() => SetupCanvas();
+
+    private void GiveBackCount()
+    {
+        if (!_holdsCount) return;
+        _holdsCount = false;
+        dialogManager?.RemoveCounter();
+    }
 
     private void PopInElements()
     {
