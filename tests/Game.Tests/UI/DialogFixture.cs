@@ -74,7 +74,7 @@ public sealed class OverridingDialog : UIDialog
     public int BaseCalls = 1;
     public int Hides;
 
-    protected override void HideDialog()
+    public override void HideDialog()
     {
         Hides++;
         for (var i = 0; i < BaseCalls; i++) base.HideDialog();

@@ -323,6 +323,25 @@ public sealed class DialogLifecycleTests : UiTestBase
     }
 
     [Fact]
+    public void A_closing_step_called_directly_twice_gives_the_count_back_once()
+    {
+        var manager = Manager(PlainTemplate(DialogType.CloseButton), PlainTemplate(DialogType.CloseButton));
+        manager.OpenDialog(0);
+        StepSeconds(1f);
+        var dialog = GameObject.FindObjectOfType<PlainDialog>()!;
+        dialog.HideDialog();
+        dialog.HideDialog();
+        StepSeconds(1f);
+        Assert.Equal(0, manager.counter);
+        Assert.Equal(new[] { true, false }, manager.BlockChanges);
+
+        manager.OpenDialog(1);
+        StepSeconds(1f);
+        Assert.True(manager.IsBlockingInput);
+        Assert.Equal(0, Host.FailureCount);
+    }
+
+    [Fact]
     public void A_dialog_whose_override_skips_the_base_step_never_touches_the_count()
     {
         var manager = Manager(OverridingTemplate(DialogType.NoCloseFunction));

@@ -152,12 +152,13 @@ public class UIDialog : Component
     }
 
     /// <summary>
-    /// The closing step that dialogs override (run by <see cref="Close"/>). The base lets the touches
-    /// through at once, fades out, and 0.7 s later gives the manager its count back and destroys the
-    /// object (unless <see cref="allowDestroy"/> is off); a dialog closed by its cross clicks. It runs once
-    /// per opening, however often an override reaches it.
+    /// The closing step that dialogs override (the controls reach it through <see cref="Close"/>, which runs
+    /// it once per opening). The base lets the touches through at once, fades out, and 0.7 s later gives the
+    /// manager its count back and destroys the object (unless <see cref="allowDestroy"/> is off); a dialog
+    /// closed by its cross clicks. The base step runs once per opening however often it is reached, so a
+    /// direct second call never gives the manager its count back twice.
     /// </summary>
-    protected virtual void HideDialog()
+    public virtual void HideDialog()
     {
         if (canvasGroup is null || _hidden) return;
         _hidden = true;
