@@ -101,11 +101,17 @@ public static class PreferenceStores
         for (var n = 1; Exists(target) || Exists(target + "-wal") || Exists(target + "-shm"); n++)
             target = $"{path}.corrupt-{stamp}-{n}";
 
-        if (Directory.Exists(path)) Directory.Move(path, target);
-        else if (File.Exists(path)) File.Move(path, target);
-        foreach (var suffix in new[] { "-wal", "-shm" })
-            if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
+        Move(path, target);
+        // The journals go with it, whatever they are: one left behind would be taken for the fresh store's own
+        // (a folder in its place would even stop the fresh store from opening).
+        foreach (var suffix in new[] { "-wal", "-shm" }) Move(path + suffix, target + suffix);
         return target;
+    }
+
+    private static void Move(string from, string to)
+    {
+        if (Directory.Exists(from)) Directory.Move(from, to);
+        else if (File.Exists(from)) File.Move(from, to);
     }
 
     private static bool Exists(string p) => File.Exists(p) || Directory.Exists(p);
