@@ -54,6 +54,23 @@ public sealed class GameExecutableTests
         Assert.False(File.Exists(temp.File("data/logs/game.log")), "the game did not start");
     }
 
+    [Theory]
+    [InlineData(null, "[Info] Carton Cafe starting", "[Debug]")]
+    [InlineData("debug", "[Debug] Launched with", null)]
+    [InlineData("warning", null, "[Info]")]
+    public void The_console_prints_the_lines_at_the_log_level_and_above(string? level, string? printed, string? leftOut)
+    {
+        using var temp = new TempFolder();
+        var args = new List<string> { "--headless", "--frames", "5", "--seed", "1", "--data-dir", temp.File("data") };
+        if (level is not null) args.AddRange(new[] { "--log-level", level });
+
+        var run = GameProcess.Run(args, withoutDisplay: true);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        if (printed is not null) Assert.Contains(printed, run.Output);
+        if (leftOut is not null) Assert.DoesNotContain(leftOut, run.Output);
+    }
+
     [Fact]
     public void A_headless_run_needs_no_display()
     {

@@ -5,8 +5,9 @@ namespace CartonCafe.Engine;
 
 /// <summary>
 /// Writes the log to a file, one line per entry ("2026-01-31T12:00:00.000Z [Warning] text"), flushed as each
-/// line is written. A file that has grown past <see cref="DefaultRollBytes"/>, when the sink opens or while it
-/// writes, becomes "game.1.log" (replacing the older one) and a new file starts.
+/// line is written. When the next line would take the file past <see cref="DefaultRollBytes"/> (a file left that
+/// big by an earlier run, or one that filled up in this one), the file becomes "game.1.log" (replacing the older
+/// one) and a new file starts with that line.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -31,7 +32,6 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _rollBytes = rollBytes;
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-        RollIfLarge(Path, rollBytes);
         _writer = OpenAppending(Path, out _length);
     }
 
@@ -70,12 +70,6 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public static string RolledPath(string path) =>
         System.IO.Path.Combine(System.IO.Path.GetDirectoryName(path)!,
             System.IO.Path.GetFileNameWithoutExtension(path) + ".1" + System.IO.Path.GetExtension(path));
-
-    private static void RollIfLarge(string path, long rollBytes)
-    {
-        var info = new FileInfo(path);
-        if (info.Exists && info.Length > rollBytes) MoveToOld(path);
-    }
 
     private static bool MoveToOld(string path)
     {

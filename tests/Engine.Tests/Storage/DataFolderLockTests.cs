@@ -11,6 +11,7 @@ public sealed class DataFolderLockTests : IDisposable
     [Fact]
     public void A_folder_has_one_taker_at_a_time_and_is_free_again_once_let_go()
     {
+        File.WriteAllText(LockPath, "123456789012345\nleft by an older run\n");
         using (var first = DataFolderLock.TryTake(_dir.Path))
         {
             Assert.NotNull(first);
@@ -23,6 +24,8 @@ public sealed class DataFolderLockTests : IDisposable
             Assert.Equal(before, File.GetLastWriteTimeUtc(LockPath));
         }
 
+        // The file names the process that held the folder last.
+        Assert.Equal(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), File.ReadAllText(LockPath).Trim());
         using var second = DataFolderLock.TryTake(_dir.Path);
         Assert.NotNull(second);
         // The lock file stays: removing it would let two takers hold two different files of one name.

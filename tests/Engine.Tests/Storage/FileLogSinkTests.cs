@@ -89,12 +89,12 @@ public sealed class FileLogSinkTests : IDisposable
     }
 
     [Theory]
-    [InlineData(3, 0)] // two lines fill a file: "0 1" roll over, "2" starts the new file
-    [InlineData(8, 4)] // the third file replaces the first: "4 5" and "6 7" are kept
-    public void A_file_that_fills_up_while_written_becomes_the_old_file_and_no_file_grows_past_its_limit(int count, int firstKept)
+    [InlineData(78, 3, 0)] // two lines fill a file to the byte: "0 1" roll over, "2" starts the new file
+    [InlineData(78, 8, 4)] // the third file replaces the first: "4 5" and "6 7" are kept
+    [InlineData(77, 3, 1)] // a byte short of two lines: one line a file
+    public void A_file_that_fills_up_while_written_becomes_the_old_file_and_no_file_grows_past_its_limit(long limit, int count, int firstKept)
     {
         // Every line is 39 bytes with its line break ("2026-…Z [Info] line N").
-        const long limit = 80;
         using (var sink = new FileLogSink(LogPath, limit, () => Clock))
             for (var i = 0; i < count; i++) sink.Write(LogLevel.Info, "line " + i);
 
@@ -102,6 +102,14 @@ public sealed class FileLogSinkTests : IDisposable
         var kept = ReadLines(rolled).Concat(ReadLines(LogPath)).Select(l => l[32..]);
         Assert.Equal(Enumerable.Range(firstKept, count - firstKept).Select(i => "line " + i), kept);
         Assert.All(new[] { LogPath, rolled }, p => Assert.InRange(new FileInfo(p).Length, 1, limit));
+    }
+
+    [Fact]
+    public void A_line_longer_than_the_limit_still_goes_into_an_empty_file()
+    {
+        using (var sink = new FileLogSink(LogPath, 10, () => Clock)) sink.Write(LogLevel.Info, "longer than ten bytes");
+        Assert.Single(ReadLines(LogPath));
+        Assert.False(File.Exists(FileLogSink.RolledPath(LogPath)), "an empty file was rolled over");
     }
 
     [Theory]

@@ -56,6 +56,8 @@ public sealed class LogTests : IDisposable
         Log.Info(message);
 
         var line = Assert.Single(_log.Mentioning(marker)).Message;
-        Assert.False(char.IsHighSurrogate(line[line.IndexOf('…') - 1]));
+        var kept = line.IndexOf('…');
+        Assert.Equal(Log.MaxMessageLength - 1, kept); // the whole character is left out, not half of it
+        Assert.False(char.IsHighSurrogate(line[kept - 1]));
     }
 }
