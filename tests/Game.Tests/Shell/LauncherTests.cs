@@ -45,6 +45,19 @@ public sealed class LauncherTests : IDisposable
         Assert.NotNull(after);
     }
 
+    [Fact]
+    public void A_folder_where_no_lock_can_be_taken_is_still_played_with_a_warning()
+    {
+        // A folder where the lock file goes: the folder cannot be taken, but the game is not refused for that.
+        Directory.CreateDirectory(Path.Combine(DataDir, DataFolderLock.FileName));
+
+        Assert.Equal(0, Launch(Headless).Code);
+
+        var warning = Assert.Single(File.ReadAllLines(FileLogSink.PathIn(DataDir)), l => l.Contains("[Warning]", StringComparison.Ordinal)
+            && l.Contains(DataFolderLock.FileName, StringComparison.Ordinal));
+        Assert.Contains("nothing stops a second copy of the game from using the folder too", warning);
+    }
+
     public static TheoryData<string, string> UnwritableShots => new()
     {
         { "file/x.png", "" },         // a file where a folder should be: no one can write below it
