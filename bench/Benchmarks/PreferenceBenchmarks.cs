@@ -21,6 +21,8 @@ public class PreferenceBenchmarks
         public InProcessConfig() => AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).AsMutator());
     }
 
+    private const int BenchStoreId = 0x42454E43; // "BENC"
+
     private string _dir = "";
     private IPreferenceStore _store = null!;
     private int _n;
@@ -30,7 +32,7 @@ public class PreferenceBenchmarks
     {
         _dir = Path.Combine(Path.GetTempPath(), "carton-cafe-bench", Guid.NewGuid().ToString("N"));
         Log.RemoveConsole();
-        _store = PreferenceStores.Open(_dir);
+        _store = PreferenceStores.Open(_dir, BenchStoreId);
         if (_store is not SqlitePreferenceStore) throw new InvalidOperationException("no file store in " + _dir);
         for (var i = 0; i < 200; i++) _store.SetInt("level." + i + ".stars", i % 4);
     }

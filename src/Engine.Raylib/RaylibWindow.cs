@@ -5,7 +5,8 @@ namespace CartonCafe.Engine.RaylibBackend;
 /// <summary>What the desktop window is made with.</summary>
 public sealed class WindowSettings
 {
-    public string Title { get; init; } = "Carton Cafe";
+    /// <summary>The window's title: the application's name (<see cref="AppIdentity.Name"/>).</summary>
+    public string Title { get; init; } = "";
 
     /// <summary>Portrait, like the phone screens the game is laid out for.</summary>
     public int Width { get; init; } = 540;

@@ -15,10 +15,12 @@ public static class PreferenceStores
     /// aside as "prefs.db.corrupt-&lt;UTC yyyyMMddHHmmss&gt;" (with its -wal/-shm files) and a fresh store starts;
     /// when no file store can be had at all, the preferences live in memory for this run. Never throws.
     /// </summary>
-    public static IPreferenceStore Open(string dataDir) => Open(dataDir, () => DateTime.UtcNow);
+    /// <param name="applicationId">The application's mark in the file's header (<see cref="AppIdentity.StoreApplicationId"/>).</param>
+    public static IPreferenceStore Open(string dataDir, int applicationId) => Open(dataDir, applicationId, () => DateTime.UtcNow);
 
-    internal static IPreferenceStore Open(string dataDir, Func<DateTime> utcNow)
+    internal static IPreferenceStore Open(string dataDir, int applicationId, Func<DateTime> utcNow)
     {
+        if (applicationId == 0) throw new ArgumentOutOfRangeException(nameof(applicationId), "0 is the mark of an unmarked file");
         string path;
         try
         {
@@ -32,7 +34,7 @@ public static class PreferenceStores
 
         try
         {
-            return new SqlitePreferenceStore(path);
+            return new SqlitePreferenceStore(path, applicationId);
         }
         catch (Exception ex) when (IsBrokenFile(ex, path))
         {
@@ -48,7 +50,7 @@ public static class PreferenceStores
             Log.Warning($"Preferences file {path} was unreadable ({Reason(ex)}); moved it to {moved} and started a fresh store");
             try
             {
-                return new SqlitePreferenceStore(path);
+                return new SqlitePreferenceStore(path, applicationId);
             }
             catch (Exception again)
             {
@@ -99,11 +101,17 @@ public static class PreferenceStores
         for (var n = 1; Exists(target) || Exists(target + "-wal") || Exists(target + "-shm"); n++)
             target = $"{path}.corrupt-{stamp}-{n}";
 
-        if (Directory.Exists(path)) Directory.Move(path, target);
-        else if (File.Exists(path)) File.Move(path, target);
-        foreach (var suffix in new[] { "-wal", "-shm" })
-            if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
+        Move(path, target);
+        // The journals go with it, whatever they are: one left behind would be taken for the fresh store's own
+        // (a folder in its place would even stop the fresh store from opening).
+        foreach (var suffix in new[] { "-wal", "-shm" }) Move(path + suffix, target + suffix);
         return target;
+    }
+
+    private static void Move(string from, string to)
+    {
+        if (Directory.Exists(from)) Directory.Move(from, to);
+        else if (File.Exists(from)) File.Move(from, to);
     }
 
     private static bool Exists(string p) => File.Exists(p) || Directory.Exists(p);

@@ -17,8 +17,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 {
     public const string FileName = "prefs.db";
 
-    /// <summary>Marks our files in the SQLite header ("CCAF").</summary>
-    internal const int ApplicationId = 0x43434146;
     internal const int SchemaVersion = 1;
 
     internal const long KindInt = 0, KindFloat = 1, KindString = 2;
@@ -44,11 +42,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private bool _disposed;
 
     /// <summary>Opens (or creates) the store file at <paramref name="path"/>.</summary>
+    /// <param name="applicationId">
+    /// The application's mark in the SQLite header (<see cref="AppIdentity.StoreApplicationId"/>): a new file gets it,
+    /// and a file with another application's mark is refused.
+    /// </param>
     /// <exception cref="SqliteException">The file cannot be opened or is not a healthy database.</exception>
     /// <exception cref="PreferenceStoreFormatException">The file is a database of some other shape.</exception>
-    public SqlitePreferenceStore(string path)
+    public SqlitePreferenceStore(string path, int applicationId)
     {
+        if (applicationId == 0) throw new ArgumentOutOfRangeException(nameof(applicationId), "0 is the mark of an unmarked file");
         Path = System.IO.Path.GetFullPath(path);
+        ApplicationId = applicationId;
         var cs = new SqliteConnectionStringBuilder
         {
             DataSource = Path,
@@ -65,7 +69,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             // Until Dispose says otherwise, closing must not checkpoint or remove the -wal/-shm files: a file
             // that fails the checks below is kept exactly as it was found.
             KeepJournalOnClose(true);
-            Prepare(_connection);
+            Prepare(_connection, applicationId);
             LoadCache();
 
             _upsert = Command("INSERT INTO prefs(key, kind, value) VALUES ($key, $kind, $value) " +
@@ -91,6 +95,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>The full path of the store file.</summary>
     public string Path { get; }
 
+    /// <summary>The application's mark in the file's header.</summary>
+    public int ApplicationId { get; }
+
     /// <summary>Rows skipped at open because their kind or value made no sense (hand-edited files).</summary>
     public int SkippedRows { get; private set; }
 
@@ -101,7 +108,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         return c;
     }
 
-    private static void Prepare(SqliteConnection c)
+    private static void Prepare(SqliteConnection c, int applicationId)
     {
         Exec(c, "PRAGMA busy_timeout = 5000");
         var check = Scalar(c, "PRAGMA quick_check(1)") as string;
@@ -118,7 +125,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             while (r.Read()) objects.Add(r.GetString(0));
         }
 
-        if (appId != 0 && appId != ApplicationId)
+        if (appId != 0 && appId != applicationId)
             throw new PreferenceStoreFormatException($"the file belongs to another application (application_id {appId})");
 
         if (objects.Count == 0)
@@ -129,7 +136,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             Exec(c, "PRAGMA synchronous = NORMAL");
             // One transaction: a store killed while being created is either complete or still empty.
             Exec(c, "BEGIN IMMEDIATE; " +
-                    $"PRAGMA application_id = {ApplicationId}; " +
+                    $"PRAGMA application_id = {applicationId}; " +
                     $"PRAGMA user_version = {SchemaVersion}; " +
                     "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID; " +
                     "COMMIT");

@@ -21,7 +21,7 @@ public static class Program
         Log.RemoveConsole();
         Log.AddSink(new StderrSink());
 
-        using var store = PreferenceStores.Open(args[0]);
+        using var store = PreferenceStores.Open(args[0], ProbeValues.ApplicationId);
         if (store is not SqlitePreferenceStore)
         {
             Console.Error.WriteLine("no file store could be opened");

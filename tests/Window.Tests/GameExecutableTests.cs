@@ -34,6 +34,43 @@ public sealed class GameExecutableTests
         Assert.DoesNotContain("Exception", run.Error);
     }
 
+    [Theory]
+    [InlineData("/nonexistent/dir/x.png")]
+    [InlineData("{file}/x.png")]
+    public void A_screenshot_that_cannot_be_written_is_refused_at_start_with_2(string shot)
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("file"), "in the way");
+        shot = shot.Replace("{file}", temp.File("file"), StringComparison.Ordinal);
+        if (shot.StartsWith("/nonexistent", StringComparison.Ordinal) && Environment.UserName == "root")
+            shot = temp.File("file") + shot; // root may make /nonexistent: a file in the way stops everyone
+
+        // Without a display: the refusal comes before any window would be opened.
+        var run = GameProcess.Run(new[] { "--frames", "600", "--screenshot", shot, "--data-dir", temp.File("data") }, withoutDisplay: true);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains($"cannot save the screenshot to {shot}", run.Error);
+        Assert.DoesNotContain("Exception", run.Error);
+        Assert.False(File.Exists(temp.File("data/logs/game.log")), "the game did not start");
+    }
+
+    [Theory]
+    [InlineData(null, "[Info] Carton Cafe starting", "[Debug]")]
+    [InlineData("debug", "[Debug] Launched with", null)]
+    [InlineData("warning", null, "[Info]")]
+    public void The_console_prints_the_lines_at_the_log_level_and_above(string? level, string? printed, string? leftOut)
+    {
+        using var temp = new TempFolder();
+        var args = new List<string> { "--headless", "--frames", "5", "--seed", "1", "--data-dir", temp.File("data") };
+        if (level is not null) args.AddRange(new[] { "--log-level", level });
+
+        var run = GameProcess.Run(args, withoutDisplay: true);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        if (printed is not null) Assert.Contains(printed, run.Output);
+        if (leftOut is not null) Assert.DoesNotContain(leftOut, run.Output);
+    }
+
     [Fact]
     public void A_headless_run_needs_no_display()
     {
@@ -43,6 +80,40 @@ public sealed class GameExecutableTests
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.DoesNotContain("raylib", run.Output + run.Error);
         Assert.True(Directory.Exists(temp.File("data")), "the data folder is made on start");
+    }
+}
+
+/// <summary>Two copies of the game on one data folder: the second stops at once, and a killed first one frees the folder.</summary>
+public sealed class SecondCopyTests
+{
+    [Fact]
+    public void A_second_copy_on_the_same_folder_exits_with_2_and_a_killed_first_copy_leaves_the_folder_free()
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        string[] Args(int frames) => new[] { "--headless", "--frames", frames.ToString(), "--seed", "1", "--data-dir", data };
+
+        using (var first = GameProcess.StartUntil(Args(100_000_000), "starting; progress is kept in", withoutDisplay: true))
+        {
+            try
+            {
+                var second = GameProcess.Run(Args(1), withoutDisplay: true);
+
+                Assert.True(second.ExitCode == 2, second.ToString());
+                Assert.Contains($"Carton Cafe is already running with the data folder {data}", second.Error);
+                Assert.DoesNotContain("Exception", second.Error);
+                Assert.DoesNotContain("starting", second.Output);
+            }
+            finally
+            {
+                // Killed, not asked to quit: the operating system lets go of the folder.
+                first.Kill(entireProcessTree: true);
+                first.WaitForExit();
+            }
+        }
+
+        var third = GameProcess.Run(Args(1), withoutDisplay: true);
+        Assert.True(third.ExitCode == 0, third.ToString());
     }
 }
 

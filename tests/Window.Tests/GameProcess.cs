@@ -36,6 +36,58 @@ public static class GameProcess
     public static GameRun Run(IEnumerable<string> args, bool withoutDisplay = false, Action? whileRunning = null,
         IReadOnlyDictionary<string, string>? environment = null)
     {
+        using var process = new Process { StartInfo = StartInfo(args, withoutDisplay, environment) };
+        var output = new StringBuilder();
+        var error = new StringBuilder();
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (error) error.AppendLine(e.Data); };
+        process.Start();
+        process.StandardInput.Close();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        whileRunning?.Invoke();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            throw new TimeoutException($"The game did not exit within {Timeout.TotalSeconds} s and was killed.\n{output}\n{error}");
+        }
+        process.WaitForExit(); // drains the output readers
+        lock (output) lock (error) return new GameRun(process.ExitCode, output.ToString(), error.ToString());
+    }
+
+    /// <summary>
+    /// Starts the game and returns once it has written a line of its standard output containing
+    /// <paramref name="ready"/>; the caller ends it.
+    /// </summary>
+    public static Process StartUntil(IEnumerable<string> args, string ready, bool withoutDisplay = false)
+    {
+        var process = new Process { StartInfo = StartInfo(args, withoutDisplay) };
+        var seen = new ManualResetEventSlim();
+        var output = new StringBuilder();
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (output) output.AppendLine(e.Data);
+            if (e.Data.Contains(ready, StringComparison.Ordinal)) seen.Set();
+        };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        process.Start();
+        process.StandardInput.Close();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!seen.Wait(Timeout) || process.HasExited)
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            lock (output) throw new TimeoutException($"The game did not write \"{ready}\" within {Timeout.TotalSeconds} s.\n{output}");
+        }
+        return process;
+    }
+
+    private static ProcessStartInfo StartInfo(IEnumerable<string> args, bool withoutDisplay,
+        IReadOnlyDictionary<string, string>? environment = null)
+    {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         var psi = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
         {
@@ -54,25 +106,7 @@ public static class GameProcess
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
-
-        using var process = new Process { StartInfo = psi };
-        var output = new StringBuilder();
-        var error = new StringBuilder();
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (error) error.AppendLine(e.Data); };
-        process.Start();
-        process.StandardInput.Close();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        whileRunning?.Invoke();
-        if (!process.WaitForExit(Timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            throw new TimeoutException($"The game did not exit within {Timeout.TotalSeconds} s and was killed.\n{output}\n{error}");
-        }
-        process.WaitForExit(); // drains the output readers
-        lock (output) lock (error) return new GameRun(process.ExitCode, output.ToString(), error.ToString());
+        return psi;
     }
 }
 

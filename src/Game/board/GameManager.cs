@@ -279,7 +279,7 @@ public partial class GameManager : Component, IBlockerHost
 
     private bool HasVerticalRoom()
     {
-        Log.Info("RedFlag check vertical!");
+        Log.Debug("RedFlag check vertical!");
         const int columns = 4;
         for (var i = allBases.Count - 1; i >= columns; i--)
             if (allBases[i].IsAvailableForChecking && allBases[i - columns].IsAvailableForChecking) return true;

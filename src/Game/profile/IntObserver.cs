@@ -54,7 +54,7 @@ public class IntObserver : IDisposable
 
     public void Invoke()
     {
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Invoking {0} listeners", onValueChanged?.PersistentCount ?? 0));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "Invoking {0} listeners", onValueChanged?.PersistentCount ?? 0));
         onValueChanged?.Invoke(value);
     }
 

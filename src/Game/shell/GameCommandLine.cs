@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using CartonCafe.Engine;
 
 namespace Main.Scripts.Shell;
 
@@ -17,7 +18,8 @@ public static class GameCommandLine
 
         var dataDir = new Option<string>("--data-dir")
         {
-            Description = "Folder for saved progress (default: $CARTON_CAFE_DATA_DIR, else ~/.local/share/carton-cafe)",
+            Description = $"Folder for saved progress (default: ${GameIdentity.DATA_DIR_ENV}, else $XDG_DATA_HOME/{GameIdentity.DATA_FOLDER_NAME}, "
+                          + $"which is usually ~/.local/share/{GameIdentity.DATA_FOLDER_NAME})",
             HelpName = "DIR",
         };
         dataDir.AcceptLegalFilePathsOnly();
@@ -91,9 +93,16 @@ public static class GameCommandLine
             CustomParser = WindowSize,
         };
 
-        var root = new RootCommand("Carton Cafe: a warm little café sorting puzzle.")
+        var logLevel = new Option<LogLevel?>("--log-level")
         {
-            dataDir, seed, frames, screenshot, headless, scene, level, benchFrames, window,
+            Description = $"Lowest level of the lines the log keeps: {string.Join(", ", LogLevels)} (default: info)",
+            HelpName = "LEVEL",
+            CustomParser = LevelOfLog,
+        };
+
+        var root = new RootCommand($"{GameIdentity.NAME}: a warm little café sorting puzzle.")
+        {
+            dataDir, seed, frames, screenshot, headless, scene, level, benchFrames, window, logLevel,
         };
         root.Validators.Add(r =>
         {
@@ -115,7 +124,7 @@ public static class GameCommandLine
                 && parsed.GetValue(scene) is { } s && s != Main.Scripts.Manager.MainGameScene.NAME)
             {
                 var what = parsed.GetValue(level) is not null ? "--level" : "--bench-frames";
-                error.WriteLine($"carton-cafe: {what} plays the level scene; leave out --scene {s}");
+                error.WriteLine($"{GameIdentity.COMMAND}: {what} plays the level scene; leave out --scene {s}");
                 error.WriteLine("Run with --help to see the options.");
                 return UsageError;
             }
@@ -133,16 +142,35 @@ public static class GameCommandLine
             Level = parsed.GetValue(level),
             BenchFrames = parsed.GetValue(benchFrames),
             WindowSize = parsed.GetValue(window),
+            LogLevel = parsed.GetValue(logLevel) ?? LogLevel.Info,
         });
 
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
-            foreach (var e in result.Errors) error.WriteLine($"carton-cafe: {e.Message}");
+            foreach (var e in result.Errors) error.WriteLine($"{GameIdentity.COMMAND}: {e.Message}");
             error.WriteLine("Run with --help to see the options.");
             return UsageError;
         }
         return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    /// <summary>The values of --log-level, lowest first.</summary>
+    public static readonly string[] LogLevels = { "debug", "info", "warning", "error" };
+
+    private static readonly LogLevel[] LogLevelValues = { LogLevel.Debug, LogLevel.Info, LogLevel.Warning, LogLevel.Error };
+
+    private static LogLevel? LevelOfLog(ArgumentResult r)
+    {
+        if (r.Tokens.Count == 0) return null;
+        var text = r.Tokens[0].Value;
+        var index = Array.FindIndex(LogLevels, l => string.Equals(l, text, StringComparison.OrdinalIgnoreCase));
+        if (index < 0)
+        {
+            r.AddError($"--log-level must be {string.Join(", ", LogLevels[..^1])} or {LogLevels[^1]}, not '{text}'");
+            return null;
+        }
+        return LogLevelValues[index];
     }
 
     /// <summary>Smallest and largest side of the window, in pixels.</summary>

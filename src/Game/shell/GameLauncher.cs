@@ -12,27 +12,75 @@ public static class GameLauncher
 {
     private const float HeadlessFrame = 1f / 60f;
 
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options) => Run(options, Console.Error);
+
+    /// <param name="error">Where the launcher's own messages go (stderr).</param>
+    public static int Run(LaunchOptions options, TextWriter error)
     {
-        Font.Default = new Font("fonts/Quicksand-Bold.ttf");
         string dataDir;
         try
         {
-            dataDir = DataFolder.Resolve(options.DataDir);
+            dataDir = DataFolder.Resolve(options.DataDir, GameIdentity.App);
         }
         catch (DataFolderException e)
         {
-            Console.Error.WriteLine($"carton-cafe: {e.Message}");
+            error.WriteLine($"{GameIdentity.COMMAND}: {e.Message}");
             return GameCommandLine.UsageError;
         }
 
-        var logFile = FileLogSink.TryOpen(dataDir);
-        if (logFile is not null) Log.AddSink(logFile);
+        // The folder is this run's alone: a second copy on it would wait for the store's lock on every write and
+        // then lose the write, so it stops here, before it writes anything.
+        DataFolderLock? folderLock = null;
+        string? lockProblem = null;
         try
         {
-            Log.Info($"Carton Cafe starting; progress is kept in {dataDir}");
-            var preferences = PreferenceStores.Open(dataDir);
-            return options.Headless ? RunHeadless(options, preferences) : RunWindowed(options, preferences);
+            folderLock = DataFolderLock.TryTake(dataDir);
+            if (folderLock is null)
+            {
+                error.WriteLine($"{GameIdentity.NAME} is already running with the data folder {dataDir}; "
+                                + "close it first, or give this one another folder with --data-dir");
+                return GameCommandLine.UsageError;
+            }
+        }
+        catch (DataFolderException e)
+        {
+            lockProblem = e.Message;
+        }
+        try
+        {
+            return RunOn(dataDir, lockProblem, options, error);
+        }
+        finally
+        {
+            folderLock?.Dispose();
+        }
+    }
+
+    private static int RunOn(string dataDir, string? lockProblem, LaunchOptions options, TextWriter error)
+    {
+        // Checked before any frame runs: a screenshot that cannot be written is known at once, not at the end.
+        if (options.Screenshot is { } shot && ScreenshotProblem(shot) is { } problem)
+        {
+            error.WriteLine($"{GameIdentity.COMMAND}: cannot save the screenshot to {shot}: {problem}");
+            return GameCommandLine.UsageError;
+        }
+
+        Font.Default = new Font("fonts/Quicksand-Bold.ttf");
+        var consoleLevel = Log.ConsoleLevel;
+        Log.ConsoleLevel = options.LogLevel;
+        var logFile = FileLogSink.TryOpen(dataDir);
+        if (logFile is not null)
+        {
+            logFile.MinimumLevel = options.LogLevel;
+            Log.AddSink(logFile);
+        }
+        try
+        {
+            Log.Info($"{GameIdentity.NAME} starting; progress is kept in {dataDir}");
+            Log.Debug($"Launched with {options}");
+            if (lockProblem is not null) Log.Warning($"{lockProblem}; nothing stops a second copy of the game from using the folder too");
+            var preferences = PreferenceStores.Open(dataDir, GameIdentity.STORE_APPLICATION_ID);
+            return options.Headless ? RunHeadless(options, preferences, error) : RunWindowed(options, preferences, error);
         }
         finally
         {
@@ -41,10 +89,34 @@ public static class GameLauncher
                 Log.RemoveSink(logFile);
                 logFile.Dispose();
             }
+            Log.ConsoleLevel = consoleLevel;
         }
     }
 
-    private static int RunHeadless(LaunchOptions options, IPreferenceStore preferences)
+    /// <summary>
+    /// Why a screenshot could not be written to <paramref name="path"/>, or null when it can: the missing folders
+    /// are made (as saving would make them) and the file is opened for writing, without changing a file already there.
+    /// </summary>
+    internal static string? ScreenshotProblem(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return "it is a folder";
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            var existed = File.Exists(full);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)) { }
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
+    private static int RunHeadless(LaunchOptions options, IPreferenceStore preferences, TextWriter error)
     {
         var window = new HeadlessWindow();
         using var host = new EngineHost(new HostOptions
@@ -60,19 +132,22 @@ public static class GameLauncher
             window.Now += HeadlessFrame;
             host.Frame(HeadlessFrame);
         }
-        return Outcome(host, options);
+        return Outcome(host, options, error);
     }
 
-    private static int RunWindowed(LaunchOptions options, IPreferenceStore preferences)
+    private static int RunWindowed(LaunchOptions options, IPreferenceStore preferences, TextWriter error)
     {
         DesktopBackends backends;
         try
         {
-            backends = DesktopBackends.Create(options.WindowSize is var (w, h) ? new WindowSettings { Width = w, Height = h } : null);
+            var settings = options.WindowSize is var (w, h)
+                ? new WindowSettings { Title = GameIdentity.NAME, Width = w, Height = h }
+                : new WindowSettings { Title = GameIdentity.NAME };
+            backends = DesktopBackends.Create(settings);
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
-            Console.Error.WriteLine($"carton-cafe: {e.Message}. (--headless --frames N runs without one.)");
+            error.WriteLine($"{GameIdentity.COMMAND}: {e.Message}. (--headless --frames N runs without one.)");
             preferences.Dispose();
             return 1;
         }
@@ -82,7 +157,7 @@ public static class GameLauncher
         // frames are drawn, so that they cost no frame of their own in the middle of play.
         SoundBank.PrepareInBackground();
         CodeWarmer.Start(typeof(GameLauncher), typeof(EngineHost));
-        if (options.BenchFrames is { } benchFrames) return RunBench(host, backends.Renderer, options, benchFrames);
+        if (options.BenchFrames is { } benchFrames) return RunBench(host, backends.Renderer, options, benchFrames, error);
         StartFirstScene(host, options);
 
         var screenshot = options.Screenshot;
@@ -106,19 +181,19 @@ public static class GameLauncher
         {
             if (!host.Renderer.SaveScreenshot(screenshot))
             {
-                Console.Error.WriteLine($"carton-cafe: could not save the screenshot to {screenshot}");
+                error.WriteLine($"{GameIdentity.COMMAND}: could not save the screenshot to {screenshot}");
                 return 1;
             }
             Log.Info($"Saved the last frame to {screenshot}");
         }
-        return Outcome(host, options);
+        return Outcome(host, options, error);
     }
 
     /// <summary>The frame-timing run: a busy level, frames unthrottled, the figures printed at the end.</summary>
-    private static int RunBench(EngineHost host, RaylibRenderer renderer, LaunchOptions options, int frames)
+    private static int RunBench(EngineHost host, RaylibRenderer renderer, LaunchOptions options, int frames, TextWriter error)
     {
         if (BuildInfo.IsUnoptimised)
-            Console.Error.WriteLine("note: the game is a Debug build here, whose frames run slower; time a Release build (dotnet run -c Release)");
+            error.WriteLine("note: the game is a Debug build here, whose frames run slower; time a Release build (dotnet run -c Release)");
         var bench = new FrameBench(frames);
         bench.Attach(host);
         if (options.Level is null) GameAssets.For(host).levelOverride = BENCH_LEVEL;
@@ -150,7 +225,7 @@ public static class GameLauncher
         }
         if (drawn < bench.TotalFrames)
         {
-            Console.Error.WriteLine($"carton-cafe: the frame-timing run stopped after {drawn} of {bench.TotalFrames} frames");
+            error.WriteLine($"{GameIdentity.COMMAND}: the frame-timing run stopped after {drawn} of {bench.TotalFrames} frames");
             return 1;
         }
         Console.WriteLine($"Frame timing at {window.Width} x {window.Height}, busy level: {bench.Busy}");
@@ -166,10 +241,10 @@ public static class GameLauncher
         Console.WriteLine($"First frame on screen {firstFrameMs} ms after start");
         if (options.Screenshot is { } shot && !host.Renderer.SaveScreenshot(shot))
         {
-            Console.Error.WriteLine($"carton-cafe: could not save the screenshot to {shot}");
+            error.WriteLine($"{GameIdentity.COMMAND}: could not save the screenshot to {shot}");
             return 1;
         }
-        return Outcome(host, options with { Frames = bench.TotalFrames });
+        return Outcome(host, options with { Frames = bench.TotalFrames }, error);
     }
 
     /// <summary>The level of the frame-timing run when no --level is given: a full board with blockers.</summary>
@@ -188,10 +263,10 @@ public static class GameLauncher
     }
 
     /// <summary>A timed run (--frames) that hit failures in game code exits non-zero so that scripts notice.</summary>
-    private static int Outcome(EngineHost host, LaunchOptions options)
+    private static int Outcome(EngineHost host, LaunchOptions options, TextWriter error)
     {
         if (options.Frames is null || host.FailureCount == 0) return 0;
-        Console.Error.WriteLine($"carton-cafe: {host.FailureCount} failure(s) in game code; see the log above");
+        error.WriteLine($"{GameIdentity.COMMAND}: {host.FailureCount} failure(s) in game code; see the log above");
         return 1;
     }
 

@@ -1,9 +1,11 @@
+using CartonCafe.Engine;
+
 namespace Main.Scripts.Shell;
 
 /// <summary>How the game was asked to start, from the command line.</summary>
 public sealed record LaunchOptions
 {
-    /// <summary>Where progress is kept; null picks the usual place (see <see cref="CartonCafe.Engine.DataFolder"/>).</summary>
+    /// <summary>Where progress is kept; null picks the usual place (see <see cref="DataFolder"/>).</summary>
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
 
@@ -27,4 +29,7 @@ public sealed record LaunchOptions
 
     /// <summary>Width and height of the window; null for the usual portrait size.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>The lowest level of the lines the console and the log file keep.</summary>
+    public LogLevel LogLevel { get; init; } = LogLevel.Info;
 }

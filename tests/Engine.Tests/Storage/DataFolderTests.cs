@@ -10,7 +10,13 @@ public sealed class ProcessEnvironmentCollection
 [Collection(ProcessEnvironmentCollection.Name)]
 public sealed class DataFolderTests : IDisposable
 {
-    private static readonly string[] Variables = { DataFolder.EnvironmentVariable, "XDG_DATA_HOME", "HOME" };
+    private static readonly AppIdentity App = TestApp.Identity;
+    private static readonly AppIdentity OtherApp = TestApp.Identity with
+    {
+        Name = "Moss Cellar", FolderName = "moss-cellar", PlatformFolderName = "MossCellar", DataFolderVariable = "MOSS_CELLAR_HOME",
+    };
+
+    private static readonly string[] Variables = { App.DataFolderVariable, OtherApp.DataFolderVariable, "XDG_DATA_HOME", "HOME" };
 
     private readonly TempDir _dir = new();
     private readonly Dictionary<string, string?> _savedEnv = Variables.ToDictionary(v => v, Environment.GetEnvironmentVariable);
@@ -25,14 +31,14 @@ public sealed class DataFolderTests : IDisposable
 
     /// <summary>"{root}" in a value stands for the test's temp folder; null leaves the variable unset.</summary>
     [Theory]
-    //          --data-dir           CARTON_CAFE_DATA_DIR   XDG_DATA_HOME    HOME             expected
+    //          --data-dir           TEA_GARDEN_DATA_DIR    XDG_DATA_HOME    HOME             expected
     [InlineData("{root}/flag",       "{root}/env",          "{root}/xdg",    "{root}/home",   "{root}/flag")]
     [InlineData(null,                "{root}/env",          "{root}/xdg",    "{root}/home",   "{root}/env")]
-    [InlineData(null,                null,                  "{root}/xdg",    "{root}/home",   "{root}/xdg/carton-cafe")]
-    [InlineData(null,                null,                  null,            "{root}/home",   "{root}/home/.local/share/carton-cafe")]
-    [InlineData("",                  "",                    "",              "{root}/home",   "{root}/home/.local/share/carton-cafe")]
-    [InlineData("   ",               null,                  "{root}/xdg",    "{root}/home",   "{root}/xdg/carton-cafe")]
-    [InlineData(null,                null,                  "relative/xdg",  "{root}/home",   "{root}/home/.local/share/carton-cafe")]
+    [InlineData(null,                null,                  "{root}/xdg",    "{root}/home",   "{root}/xdg/tea-garden")]
+    [InlineData(null,                null,                  null,            "{root}/home",   "{root}/home/.local/share/tea-garden")]
+    [InlineData("",                  "",                    "",              "{root}/home",   "{root}/home/.local/share/tea-garden")]
+    [InlineData("   ",               null,                  "{root}/xdg",    "{root}/home",   "{root}/xdg/tea-garden")]
+    [InlineData(null,                null,                  "relative/xdg",  "{root}/home",   "{root}/home/.local/share/tea-garden")]
     [InlineData("rel/flag",          "{root}/env",          null,            "{root}/home",   "{root}/cwd/rel/flag")]
     [InlineData(null,                "../env-up",           null,            "{root}/home",   "{root}/env-up")]
     [InlineData(null,                "~/games/cc",          null,            "{root}/home",   "{root}/home/games/cc")]
@@ -41,13 +47,13 @@ public sealed class DataFolderTests : IDisposable
     {
         if (!OperatingSystem.IsLinux()) return; // XDG and HOME only decide on Linux
         string? R(string? v) => v?.Replace("{root}", _dir.Path, StringComparison.Ordinal);
-        Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, R(env));
+        Environment.SetEnvironmentVariable(App.DataFolderVariable, R(env));
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", R(xdg));
         Environment.SetEnvironmentVariable("HOME", R(home));
         Directory.CreateDirectory(_dir["cwd"]);
         Environment.CurrentDirectory = _dir["cwd"];
 
-        var resolved = DataFolder.Resolve(R(flag));
+        var resolved = DataFolder.Resolve(R(flag), App);
 
         Assert.Equal(Path.GetFullPath(R(expected)!), resolved);
         Assert.True(Path.IsPathRooted(resolved));
@@ -60,7 +66,7 @@ public sealed class DataFolderTests : IDisposable
         var existing = _dir["kept"];
         Directory.CreateDirectory(existing);
         File.WriteAllText(Path.Combine(existing, "prefs.db"), "x");
-        Assert.Equal(existing, DataFolder.Resolve(existing));
+        Assert.Equal(existing, DataFolder.Resolve(existing, App));
         Assert.Equal("x", File.ReadAllText(Path.Combine(existing, "prefs.db")));
     }
 
@@ -72,7 +78,7 @@ public sealed class DataFolderTests : IDisposable
         File.WriteAllText(_dir["file"], "in the way");
         var wanted = _dir[relative];
 
-        var ex = Assert.Throws<DataFolderException>(() => DataFolder.Resolve(wanted));
+        var ex = Assert.Throws<DataFolderException>(() => DataFolder.Resolve(wanted, App));
 
         Assert.Equal(wanted, ex.FolderPath);
         Assert.False(string.IsNullOrWhiteSpace(ex.Reason));
@@ -84,8 +90,25 @@ public sealed class DataFolderTests : IDisposable
     public void A_bad_environment_value_names_the_variable()
     {
         File.WriteAllText(_dir["file"], "in the way");
-        Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, _dir["file"]);
-        var ex = Assert.Throws<DataFolderException>(() => DataFolder.Resolve(null));
-        Assert.Contains(DataFolder.EnvironmentVariable, ex.Reason);
+        Environment.SetEnvironmentVariable(App.DataFolderVariable, _dir["file"]);
+        var ex = Assert.Throws<DataFolderException>(() => DataFolder.Resolve(null, App));
+        Assert.Contains(App.DataFolderVariable, ex.Reason);
+    }
+
+    /// <summary>Two applications on one machine: each finds its folder by its own variable and its own name.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Each_application_has_its_own_variable_and_folder_name(bool variablesSet)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", _dir["xdg"]);
+        Environment.SetEnvironmentVariable(App.DataFolderVariable, variablesSet ? _dir["tea"] : null);
+        Environment.SetEnvironmentVariable(OtherApp.DataFolderVariable, variablesSet ? _dir["moss"] : null);
+
+        var (tea, moss) = (DataFolder.Resolve(null, App), DataFolder.Resolve(null, OtherApp));
+
+        Assert.Equal(variablesSet ? _dir["tea"] : Path.Combine(_dir["xdg"], "tea-garden"), tea);
+        Assert.Equal(variablesSet ? _dir["moss"] : Path.Combine(_dir["xdg"], "moss-cellar"), moss);
     }
 }

@@ -47,7 +47,7 @@ public sealed class FileLogSinkTests : IDisposable
     }
 
     [Theory]
-    [InlineData(FileLogSink.DefaultRollBytes, false)]
+    [InlineData(FileLogSink.DefaultRollBytes - 100, false)] // room left for the line
     [InlineData(FileLogSink.DefaultRollBytes + 1, true)]
     public void A_file_over_one_megabyte_at_start_becomes_the_one_old_file(long size, bool rolls)
     {
@@ -75,7 +75,7 @@ public sealed class FileLogSinkTests : IDisposable
     [Fact]
     public void Lines_from_many_threads_never_mix()
     {
-        using (var sink = new FileLogSink(LogPath, utcNow: () => Clock))
+        using (var sink = new FileLogSink(LogPath, utcNow: () => Clock) { MinimumLevel = LogLevel.Debug })
             Parallel.For(0, 8, t =>
             {
                 for (var i = 0; i < 500; i++) sink.Write(LogLevel.Debug, $"thread {t} line {i} " + new string('.', i % 40));
@@ -86,6 +86,52 @@ public sealed class FileLogSinkTests : IDisposable
         var shape = new Regex(@"^2026-03-04T05:06:07\.890Z \[Debug\] thread (\d) line (\d+) \.*$");
         Assert.All(lines, l => Assert.Matches(shape, l));
         Assert.Equal(4000, lines.Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(78, 3, 0)] // two lines fill a file to the byte: "0 1" roll over, "2" starts the new file
+    [InlineData(78, 8, 4)] // the third file replaces the first: "4 5" and "6 7" are kept
+    [InlineData(77, 3, 1)] // a byte short of two lines: one line a file
+    public void A_file_that_fills_up_while_written_becomes_the_old_file_and_no_file_grows_past_its_limit(long limit, int count, int firstKept)
+    {
+        // Every line is 39 bytes with its line break ("2026-…Z [Info] line N").
+        using (var sink = new FileLogSink(LogPath, limit, () => Clock))
+            for (var i = 0; i < count; i++) sink.Write(LogLevel.Info, "line " + i);
+
+        var rolled = FileLogSink.RolledPath(LogPath);
+        var kept = ReadLines(rolled).Concat(ReadLines(LogPath)).Select(l => l[32..]);
+        Assert.Equal(Enumerable.Range(firstKept, count - firstKept).Select(i => "line " + i), kept);
+        Assert.All(new[] { LogPath, rolled }, p => Assert.InRange(new FileInfo(p).Length, 1, limit));
+    }
+
+    [Fact]
+    public void A_line_longer_than_the_limit_still_goes_into_an_empty_file()
+    {
+        using (var sink = new FileLogSink(LogPath, 10, () => Clock)) sink.Write(LogLevel.Info, "longer than ten bytes");
+        Assert.Single(ReadLines(LogPath));
+        Assert.False(File.Exists(FileLogSink.RolledPath(LogPath)), "an empty file was rolled over");
+    }
+
+    [Theory]
+    [InlineData(LogLevel.Info, new[] { "[Info] b", "[Warning] c" })]
+    [InlineData(LogLevel.Debug, new[] { "[Debug] a", "[Info] b", "[Warning] c" })]
+    [InlineData(LogLevel.Error, new string[0])]
+    public void The_file_keeps_the_lines_at_its_level_and_above(LogLevel level, string[] expected)
+    {
+        using (var sink = new FileLogSink(LogPath, utcNow: () => Clock) { MinimumLevel = level })
+        {
+            sink.Write(LogLevel.Debug, "a");
+            sink.Write(LogLevel.Info, "b");
+            sink.Write(LogLevel.Warning, "c");
+        }
+        Assert.Equal(expected, ReadLines(LogPath).Select(l => l[25..]));
+    }
+
+    [Fact]
+    public void A_new_file_keeps_info_and_above()
+    {
+        using var sink = new FileLogSink(LogPath, utcNow: () => Clock);
+        Assert.Equal(LogLevel.Info, sink.MinimumLevel);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
 
     private string DbPath => _dir[SqlitePreferenceStore.FileName];
 
-    private SqlitePreferenceStore OpenStore() => new(DbPath);
+    private SqlitePreferenceStore OpenStore() => new(DbPath, TestApp.StoreId);
 
     public static TheoryData<string, object> Values => new()
     {
@@ -159,7 +159,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         var copy = _dir["copy"];
         Directory.CreateDirectory(copy);
         File.Copy(DbPath, Path.Combine(copy, SqlitePreferenceStore.FileName));
-        using var fromCopy = new SqlitePreferenceStore(Path.Combine(copy, SqlitePreferenceStore.FileName));
+        using var fromCopy = new SqlitePreferenceStore(Path.Combine(copy, SqlitePreferenceStore.FileName), TestApp.StoreId);
         Assert.Equal(99, fromCopy.GetInt("k99"));
         Assert.Throws<ObjectDisposedException>(() => store.SetInt("late", 1));
     }

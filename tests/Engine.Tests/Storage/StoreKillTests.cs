@@ -34,7 +34,7 @@ public sealed class StoreKillTests : IDisposable
         }
 
         Assert.Empty(Directory.GetFileSystemEntries(_dir.Path, "*.corrupt-*"));
-        using var store = new SqlitePreferenceStore(_dir[SqlitePreferenceStore.FileName]);
+        using var store = new SqlitePreferenceStore(_dir[SqlitePreferenceStore.FileName], ProbeValues.ApplicationId);
         Assert.Equal(0, store.SkippedRows);
         for (var i = 0; i <= lastPrinted; i++)
         {

@@ -30,3 +30,19 @@ public sealed class LogCapture : IDisposable
         Sink.Lines.Where(l => l.Message.Contains(text, StringComparison.Ordinal));
     public void Dispose() => Log.RemoveSink(Sink);
 }
+
+/// <summary>The application the engine tests stand in for: a name that is no one's game.</summary>
+public static class TestApp
+{
+    public static readonly AppIdentity Identity = new()
+    {
+        Name = "Tea Garden",
+        FolderName = "tea-garden",
+        PlatformFolderName = "TeaGarden",
+        DataFolderVariable = "TEA_GARDEN_DATA_DIR",
+        StoreApplicationId = StoreId,
+    };
+
+    /// <summary>"TEAG" in the store's header.</summary>
+    public const int StoreId = 0x54454147;
+}

@@ -52,7 +52,7 @@ public sealed class LevelOptionTests
         {
             var code = GameLauncher.Run(new LaunchOptions { Headless = true, Frames = 30, Level = 7, DataDir = dir, Seed = 1 });
             Assert.Equal(0, code);
-            using var store = PreferenceStores.Open(dir);
+            using var store = PreferenceStores.Open(dir, GameIdentity.STORE_APPLICATION_ID);
             Assert.Equal(7, store.GetInt("Level_Key"));
         }
         finally

@@ -35,6 +35,8 @@ public sealed class LoseAndReviveTests
         DealAll(f, GrabType.Vertical, GrabType.Vertical, GrabType.Vertical);
         Assert.True(f.Manager.IsGameLose());
         Assert.Equal(1, f.Log.Count("RedFlag check vertical!"));
+        // Asked after every placement: a debug line, which the log file leaves out unless asked.
+        Assert.Equal(CartonCafe.Engine.LogLevel.Debug, f.Log.Lines.Single(l => l.Message == "RedFlag check vertical!").Level);
 
         f.Deal(1, GrabType.Single, "P.....");
         Assert.False(f.Manager.IsGameLose());

@@ -137,6 +137,8 @@ public sealed class IntObserverTests : IDisposable
             o.Subcribe(_ => { });
             o.Invoke();
             Assert.True(log.Contains("Invoking 2 listeners"));
+            // Every change of every value says it: a debug line, which the log file leaves out unless asked.
+            Assert.All(log.Lines.Where(l => l.Message == "Invoking 2 listeners"), l => Assert.Equal(LogLevel.Debug, l.Level));
         }
         finally
         {

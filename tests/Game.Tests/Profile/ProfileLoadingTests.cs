@@ -1,6 +1,7 @@
 using CartonCafe.Engine;
 using CartonCafe.Engine.Storage;
 using Main.Scripts.Scriptables;
+using Main.Scripts.Shell;
 
 namespace CartonCafe.Game.Tests.Profile;
 
@@ -129,7 +130,7 @@ public sealed class DurableProfileTests : IDisposable
 
     private EngineHost OpenHost()
     {
-        var store = PreferenceStores.Open(_folder.Path);
+        var store = PreferenceStores.Open(_folder.Path, GameIdentity.STORE_APPLICATION_ID);
         Assert.IsType<SqlitePreferenceStore>(store);
         return new EngineHost(new HostOptions { Seed = 1, Preferences = store });
     }

@@ -1,3 +1,4 @@
+using CartonCafe.Engine;
 using Main.Scripts.Shell;
 
 namespace CartonCafe.Game.Tests.Shell;
@@ -46,6 +47,8 @@ public sealed class CommandLineTests
     [InlineData("--headless", "--headless needs --frames")]
     [InlineData("--headless --frames 3 --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--screenshot a.jpg", "--screenshot must name a .png file")]
+    [InlineData("--log-level loud", "--log-level must be debug, info, warning or error, not 'loud'")]
+    [InlineData("--log-level", "--log-level")]
     public void A_wrong_option_is_explained_and_exits_with_2_without_starting(string commandLine, string message)
     {
         var (code, o, _, err) = Parse(commandLine.Split(' '));
@@ -54,6 +57,20 @@ public sealed class CommandLineTests
         Assert.Null(o);
         Assert.Contains(message, err);
         Assert.Contains("--help", err);
+    }
+
+    [Theory]
+    [InlineData(new string[0], LogLevel.Info)]
+    [InlineData(new[] { "--log-level", "debug" }, LogLevel.Debug)]
+    [InlineData(new[] { "--log-level", "info" }, LogLevel.Info)]
+    [InlineData(new[] { "--log-level", "Warning" }, LogLevel.Warning)]
+    [InlineData(new[] { "--log-level", "error" }, LogLevel.Error)]
+    public void The_log_level_reaches_the_launcher(string[] args, LogLevel expected)
+    {
+        var (code, o, _, err) = Parse(args);
+
+        Assert.Equal((0, ""), (code, err));
+        Assert.Equal(expected, o!.LogLevel);
     }
 
     [Fact]
@@ -78,7 +95,10 @@ public sealed class CommandLineTests
 
         Assert.Equal(0, code);
         Assert.Null(o);
-        Assert.All(new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--headless" }, name => Assert.Contains(name, output));
+        Assert.All(new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--headless", "--log-level" }, name => Assert.Contains(name, output));
+        // Where progress is kept when --data-dir is not given, in the README's words.
+        Assert.All(new[] { "$CARTON_CAFE_DATA_DIR", "$XDG_DATA_HOME/carton-cafe", "~/.local/share/carton-cafe" }, place => Assert.Contains(place, output));
+        Assert.Contains("debug, info, warning, error", output);
     }
 
     [Fact]

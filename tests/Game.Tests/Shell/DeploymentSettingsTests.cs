@@ -72,6 +72,21 @@ public sealed class DeploymentSettingsTests : IDisposable
         Assert.Equal(warnings, Warnings.Length);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_huge_unusable_value_is_quoted_in_its_warning_only_in_part(bool inFile)
+    {
+        var huge = "ftp://" + new string('a', 50 * 1024 * 1024); // 50 MB that is no web address
+        WriteFile(inFile ? $"{{ \"privacyPolicyUrl\": \"{huge}\" }}" : "{ }");
+
+        Assert.Equal(DeploymentSettings.DEFAULT_PRIVACY_URL, Load(inFile ? null : huge).PrivacyPolicyUrl);
+
+        var warning = Assert.Single(Warnings);
+        Assert.InRange(warning.Length, 100, Log.MaxMessageLength + 100);
+        Assert.Contains(" characters long]", warning);
+    }
+
     [Fact]
     public void The_shipped_file_beside_the_executable_reads_without_a_warning()
     {
