@@ -10,7 +10,9 @@ public static class Program
     {
         // Standard output carries results only; the game's diagnostic lines are not for the designer.
         Log.RemoveConsole();
-        return Run(args, Console.In, Console.Out, Console.Error);
+        // The console's own writer flushes every line; a file of many problems is printed in large writes instead.
+        using var output = new StreamWriter(Console.OpenStandardOutput(), new System.Text.UTF8Encoding(false), 1 << 16) { AutoFlush = false };
+        return Run(args, Console.In, output, Console.Error);
     }
 
     /// <summary>Runs one command line with the given streams; the exit code comes back.</summary>

@@ -28,7 +28,20 @@ public sealed class LevelValidatorTests
         { Level(Cells(), "[" + Stage("0,9", (0, 1)) + "]"), 2, "stage 1: allowedColors holds 9: cup colours run from 0 to 5" },
         { Level(Cells(), "[" + Stage("0", (0, 0)) + "]"), 2, "stage 1, objective 1: amount must be a whole number of at least 1, not 0" },
         { Level(Cells(), "[" + string.Join(",", Enumerable.Repeat(Stage("0", (0, 1)), 4)) + "]"), 2, "stageProperties: a level has 1 to 3 stages, not 4" },
-        { Level(Cells((30, false, 1)), "[" + Stage("0", (0, 1)) + "]"), 5, "cell 30: no such cell: keys run from 0 to 23" },
+        { Level(Cells((30, false, 1)), "[" + Stage("0", (0, 1)) + "]"), 5, "cell 30 is outside the board (cells 0 to 23)" },
+        { Level(Cells((999, false, 1)), "[" + Stage("0", (0, 1)) + "]"), 40, "cell 999 is outside the board (cells 0 to 23)" },
+        { Level(Cells((-1, false, 1)), "[" + Stage("0", (0, 1)) + "]"), 40, "cell -1 is outside the board (cells 0 to 23)" },
+        { Level(Cells((24, false, 1)), "[" + Stage("0", (0, 1)) + "]"), 40, "cell 24 is outside the board (cells 0 to 23)" },
+        { Level("""{"keys":[3000000000],"values":[{"blockerType":1}]}""", "[" + Stage("0", (0, 1)) + "]"), 40, "cell 3000000000 is outside the board (cells 0 to 23)" },
+        { Level("""{"keys":[2,1.5],"values":[{"blockerType":1},{"blockerType":1}]}""", "[" + Stage("0", (0, 1)) + "]"), 40,
+            "cellData.keys[1] is 1.5, not a cell: cells are whole numbers from 0 to 23" },
+        { Level(Cells((5, false, 99)), "[" + Stage("0", (0, 1)) + "]"), 40, "cell 5: blockerType must be 0 to 7, not 99" },
+        { Level(Cells((5, false, -1)), "[" + Stage("0", (0, 1)) + "]"), 40, "cell 5: blockerType must be 0 to 7, not -1" },
+        { Level("""{"keys":[5],"values":[{"blockerType":"5"}]}""", "[" + Stage("0", (0, 1)) + "]"), 40, "cell 5: blockerType must be 0 to 7, not \"5\"" },
+        { Level(Cells(Enumerable.Range(0, 24).Select(k => (k, false, 1)).ToArray()), "[" + Stage("0", (0, 1)) + "]"), 40,
+            "only 0 cells start free; at least 12 must" },
+        { Level(Cells(), "[" + Stage("0", (0, 1)) + "]").Replace("\"stageProperties\"", "\"stageProperties\":[],\"stageProperties\""), 5,
+            "field \"stageProperties\" is given twice" },
         { Level(Cells((5, false, 0)), "[" + Stage("0", (0, 1)) + "]"), 5, "cell 5: lists neither grass nor a blocker (leave empty cells out)" },
         { Level(Cells((5, false, 9)), "[" + Stage("0", (0, 1)) + "]"), 5, "cell 5: blockerType must be 0 to 7, not 9" },
         { Level(Cells((5, true, 5)), "[" + Stage("0", (6, 1)) + "]"), 40, "cell 5: grass under a toaster can never be collected: the toaster never leaves" },
@@ -55,6 +68,21 @@ public sealed class LevelValidatorTests
         Assert.Empty(LevelValidator.Validate(text, 19));
         Assert.NotEmpty(LevelValidator.Validate(text, 12));
         Assert.Empty(LevelValidator.Validate(text, null));
+    }
+
+    [Fact]
+    public void A_huge_cell_map_is_judged_entry_by_entry_by_the_tool_and_the_game_alike()
+    {
+        const int entries = 100_000;
+        var text = Level(Cells(Enumerable.Range(0, entries).Select(i => (i % 24, true, 0)).ToArray()), "[" + Stage("0,1", (0, 2)) + "]");
+
+        var problems = LevelValidator.Validate(text, 40).Select(p => p.ToString()).ToList();
+        Assert.Equal(entries - 24, problems.Count);
+        Assert.Equal("cell 0: listed twice (the later entry would win)", problems[0]);
+        Assert.Equal($"cell {(entries - 1) % 24}: listed twice (the later entry would win)", problems[^1]);
+
+        Assert.Equal(problems, LevelValidator.Read(text, 40, out var level).Select(p => p.ToString()));
+        Assert.Null(level);
     }
 
     [Theory]
