@@ -97,6 +97,23 @@ public sealed class LevelLoadTests
         Assert.Equal(0, f.Host.FailureCount);
     }
 
+    [Theory]
+    [InlineData(GameConstant.LEVEL_CEILING)]
+    [InlineData(int.MaxValue)]
+    public void Skipping_a_broken_level_at_the_ceiling_stays_at_the_ceiling(int level)
+    {
+        using var f = new LevelFixture(level, new Dictionary<int, string> { [1] = PlacementTests.PlainLevel }, waitForOffer: false);
+        f.Step(3);
+        Assert.True(f.Screen.IsLoadFailureShown);
+        f.Screen.loadFailureOverlay.Button("Next level").Click();
+        f.Step(3);
+        Assert.Equal(level, f.Manager.currentLevel);
+        Assert.True(f.Screen.IsLoadFailureShown);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level {0} could not be loaded", level),
+            f.Screen.loadFailureOverlay.title.Value);
+        Assert.Equal(0, f.Host.FailureCount);
+    }
+
     [Fact]
     public void A_broken_file_is_reported_with_its_reason()
     {
