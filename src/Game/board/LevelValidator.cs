@@ -52,6 +52,11 @@ public static class LevelValidator
         var problems = new List<LevelProblem>();
         void Add(string where, string message) => problems.Add(new LevelProblem(where, message));
 
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            Add("", "the file is empty");
+            return problems;
+        }
         JsonDocument doc;
         try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (JsonException e)
@@ -159,7 +164,10 @@ public static class LevelValidator
             var keyElement = keyWalk.Current;
             if (!TryCellKey(keyElement, out var key))
             {
-                add("", keyElement.ValueKind == JsonValueKind.Number && keyElement.TryGetDecimal(out var whole) && whole == decimal.Truncate(whole)
+                // A whole number off the board is outside it; 1.5, "5" or 5.0 are not written as cell keys are.
+                var outside = keyElement.ValueKind == JsonValueKind.Number && keyElement.TryGetDecimal(out var whole)
+                    && whole == decimal.Truncate(whole) && whole is < 0 or >= CellCount && !keyElement.GetRawText().Contains('.');
+                add("", outside
                     ? $"cell {keyElement.GetRawText()} is outside the board (cells 0 to {CellCount - 1})"
                     : $"cellData.keys[{i}] is {keyElement.GetRawText()}, not a cell: cells are whole numbers from 0 to {CellCount - 1}");
                 continue;

@@ -12,6 +12,7 @@ public sealed class LevelLoadTests
     {
         { "missing", null },
         { "not JSON", "{ \"cellData\": " },
+        { "empty", "" },
         { "no stage", "{}" },
         { "no colours", LevelFixture.LevelJson(null, (Array.Empty<CupType>(), new[] { (GameObjective.Cream, 1) })) },
         { "unknown objective", LevelFixture.LevelJson(null, (new[] { CupType.Cream }, new[] { ((GameObjective)42, 1) })) },
