@@ -80,16 +80,11 @@ public static class LevelValidator
             if (problems.Count > 0) return problems;
 
             // Whatever the checks above let through, the game's own reader must accept.
-            SavedLevel? read;
-            try { read = Json.FromJson<SavedLevel>(text); }
+            SavedLevel read;
+            try { read = Json.FromJson<SavedLevel>(text)!; }
             catch (Exception e)
             {
                 Add("", e is JsonException { Path: { } path } ? $"the game cannot read the value at {path}" : "the game cannot read it");
-                return problems;
-            }
-            if (read is null)
-            {
-                Add("", "a level file holds one JSON object");
                 return problems;
             }
             CheckBoard(cells, level, Add);

@@ -125,6 +125,10 @@ public sealed class LevelDataTests : IDisposable
         Assert.Equal("SavedLevel/40: " + string.Join("; ", Enumerable.Range(100, 5).Select(k => $"cell {k} is outside the board (cells 0 to 23)"))
             + "; and 3 more", error);
 
+        WriteLevel("43", $$"""{"cellData":{"keys":[{{string.Join(",", Enumerable.Range(100, 5))}}],"values":[{{string.Join(",", values.Split(',').Take(5))}}]},"stageProperties":[{"allowedColors":[0],"stageMissions":[{"objective":0,"amount":1}]}]}""");
+        Assert.False(SaveLoadHelper.TryLoadLevel("43", out _, out error));
+        Assert.Equal("SavedLevel/43: " + string.Join("; ", Enumerable.Range(100, 5).Select(k => $"cell {k} is outside the board (cells 0 to 23)")), error);
+
         WriteLevel("41", """{"cellData":{"keys":[3],"values":[{"blockerType":1}]},"stageProperties":[{"allowedColors":[0],"stageMissions":[{"objective":0,"amount":1}]}]}""");
         Assert.True(SaveLoadHelper.TryLoadLevel("41", out level, out error), error);
         Assert.Equal(BlockerType.Box1, level!.cellData[3].blockerType);
@@ -141,7 +145,7 @@ public sealed class LevelDataTests : IDisposable
     {
         if (text is not null) WriteLevel(name, text);
         Assert.Null(SaveLoadHelper.LoadData<SavedLevel>(name));
-        SaveLoadHelper.TryLoadData<SavedLevel>(name, out _, out var error);
+        Assert.False(SaveLoadHelper.TryLoadData<SavedLevel>(name, out _, out var error));
         Assert.StartsWith(reason, error);
     }
 

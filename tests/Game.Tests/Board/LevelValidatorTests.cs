@@ -58,12 +58,71 @@ public sealed class LevelValidatorTests
         { "[]", 5, "a level file holds one JSON object" },
     };
 
+    private static readonly string OneStage = "[" + Stage("0", (0, 1)) + "]";
+    private static string WithCells(string cellData) => Level(cellData, OneStage);
+
+    // Files with one fault, and every line the tool prints for each: nothing more.
+    public static TheoryData<string, int, string[]> ExactProblems => new()
+    {
+        { WithCells("""{"keys":[999],"values":[{"blockerType":1}]}"""), 40, new[] { "cell 999 is outside the board (cells 0 to 23)" } },
+        { WithCells("""{"keys":[5,1.5],"values":[{"blockerType":1},{"blockerType":1}]}"""), 40,
+            new[] { "cellData.keys[1] is 1.5, not a cell: cells are whole numbers from 0 to 23" } },
+        { WithCells("[]"), 40, new[] { "cellData: must be an object with keys and values" } },
+        { WithCells("""{"keys":[]}"""), 40, new[] { "cellData: missing field \"values\"" } },
+        { WithCells("""{"keys":{},"values":[]}"""), 40, new[] { "cellData: keys must be an array of cell keys" } },
+        { WithCells("""{"keys":[],"values":3}"""), 40, new[] { "cellData: values must be an array of cells" } },
+        { WithCells("""{"keys":[5],"values":[7]}"""), 40, new[] { "cell 5: its value must be an object" } },
+        { WithCells("""{"keys":[5],"values":[{"blockerType":1,"colour":3}]}"""), 40, new[] { "cell 5: unknown field \"colour\"" } },
+        { WithCells("""{"keys":[5],"values":[{"hasGrass":1}]}"""), 40,
+            new[] { "cell 5: hasGrass must be true or false", "cell 5: lists neither grass nor a blocker (leave empty cells out)" } },
+        { Level(Cells(), "{}"), 40, new[] { "stageProperties: must be an array of stages" } },
+        { Level(Cells(), "[3]"), 40, new[] { "stage 1: must be an object" } },
+        { Level(Cells(), """[{"allowedColors":[0]}]"""), 40, new[] { "stage 1: missing field \"stageMissions\"" } },
+        { Level(Cells(), """[{"allowedColors":0,"stageMissions":[{"objective":0,"amount":1}]}]"""), 40,
+            new[] { "stage 1: allowedColors must be an array of cup colours" } },
+        { Level(Cells(), """[{"allowedColors":[0],"stageMissions":{}}]"""), 40, new[] { "stage 1: stageMissions must be an array of objectives" } },
+        { Level(Cells(), """[{"allowedColors":[0],"stageMissions":[5]}]"""), 40, new[] { "stage 1, objective 1: must be an object" } },
+        { Level(Cells(), """[{"allowedColors":[0],"stageMissions":[{"objective":0}]}]"""), 40, new[] { "stage 1, objective 1: missing field \"amount\"" } },
+        { Level(Cells(), "[" + Stage("0", (42, 1)) + "]"), 40, new[] { "stage 1, objective 1: objective must be 0 to 7, not 42" } },
+        { "{ \"cellData\": ", 40, new[] { "not valid JSON at line 1, position 15: Expected depth to be zero at the end of the JSON payload. There is an open JSON object or array that should be closed." } },
+        // Rows 0, 2 and 4 walled in: half the board is free, but no two free cells stand one above the other.
+        { WithCells(Cells(new[] { 0, 1, 2, 3, 8, 9, 10, 11, 16, 17, 18, 19 }.Select(k => (k, false, 2)).ToArray())), 11,
+            new[] { "no two free cells stand one above the other, so a two-tray piece would fit nowhere at the start" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ExactProblems))]
+    public void A_file_with_one_fault_gets_exactly_its_lines(string text, int level, string[] expected)
+    {
+        Assert.Equal(expected, LevelValidator.Validate(text, level).Select(p => p.ToString()));
+        Assert.Equal(expected, LevelValidator.Read(text, level, out var read).Select(p => p.ToString()));
+        Assert.Null(read);
+    }
+
     [Theory]
     [MemberData(nameof(Problems))]
     public void Each_rule_is_reported_where_it_is_broken(string text, int level, string expected)
     {
         var problems = LevelValidator.Validate(text, level).Select(p => p.ToString()).ToList();
         Assert.Contains(expected, problems);
+    }
+
+    // Sound levels at the edges of the rules, as the designers write them (comments and trailing commas allowed).
+    public static TheoryData<string, int> SoundLevels => new()
+    {
+        { Level(Cells(), "[" + Stage("0,1,2,4", (0, 1), (1, 1), (2, 1), (4, 1)) + "]"), 2 },
+        { "// level 2\n" + Level(Cells(), "[" + Stage("0,1", (0, 1)) + ",]"), 2 },
+        // Rows 1, 3 and 5 walled in: exactly half the board free, fine below the two-tray pieces.
+        { WithCells(Cells(new[] { 4, 5, 6, 7, 12, 13, 14, 15, 20, 21, 22, 23 }.Select(k => (k, false, 2)).ToArray())), 10 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SoundLevels))]
+    public void A_level_at_the_edge_of_the_rules_is_sound(string text, int level)
+    {
+        Assert.Empty(LevelValidator.Validate(text, level));
+        Assert.Empty(LevelValidator.Read(text, level, out var read));
+        Assert.NotNull(read);
     }
 
     [Fact]
