@@ -15,24 +15,39 @@ internal static class GenerateCommand
     public static int Run(string? outDir, TextWriter output, TextWriter error, string? sheetPath = null)
     {
         List<SavedLevelSO> levels;
-        try { levels = LevelSheet.Parse(sheetPath is null ? LevelSheet.Read() : File.ReadAllText(sheetPath)); }
+        try
+        {
+            levels = sheetPath is null
+                ? LevelSheet.Parse(LevelSheet.Read())
+                : LevelSheet.Parse(File.ReadAllText(sheetPath), Path.GetFileName(sheetPath));
+        }
         catch (FormatException e)
         {
             error.WriteLine(e.Message);
-            return 2;
+            return Program.UsageError;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"--sheet: {e.Message}");
-            return 2;
+            return Program.UsageError;
         }
         var root = outDir ?? Program.FindResources();
         var problems = 0;
         foreach (var so in levels)
         {
             var level = so.ToSavedLevel();
-            var path = SaveLoadHelper.WriteAsset(level, so.level.ToString(CultureInfo.InvariantCulture), root);
-            foreach (var p in LevelValidator.Validate(File.ReadAllText(path), so.level))
+            string path, written;
+            try
+            {
+                path = SaveLoadHelper.WriteAsset(level, so.level.ToString(CultureInfo.InvariantCulture), root);
+                written = File.ReadAllText(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"--out: cannot write the level files into {Path.Combine(root, SaveLoadHelper.LEVEL_FOLDER)}: {e.Message}");
+                return Program.UsageError;
+            }
+            foreach (var p in LevelValidator.Validate(written, so.level))
             {
                 output.WriteLine($"{path}: {p}");
                 problems++;
@@ -62,17 +77,24 @@ internal static class LevelSheet
         return reader.ReadToEnd();
     }
 
-    public static List<SavedLevelSO> Parse(string sheet)
+    /// <summary>The levels of a sheet; a line that cannot be read stops it, naming <paramref name="name"/> and the line.</summary>
+    public static List<SavedLevelSO> Parse(string sheet, string name = "levels.txt")
     {
         var result = new List<SavedLevelSO>();
+        var lineOf = new Dictionary<int, int>();
         var lineNumber = 0;
         foreach (var raw in sheet.Split('\n'))
         {
             lineNumber++;
             var line = raw.Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
-            try { result.Add(ParseLine(line)); }
-            catch (FormatException e) { throw new FormatException($"levels.txt line {lineNumber}: {e.Message}"); }
+            SavedLevelSO so;
+            try { so = ParseLine(line); }
+            catch (FormatException e) { throw new FormatException($"{name} line {lineNumber}: {e.Message}"); }
+            if (lineOf.TryGetValue(so.level, out var first))
+                throw new FormatException($"{name} line {lineNumber}: level {so.level} is already on line {first}");
+            lineOf[so.level] = lineNumber;
+            result.Add(so);
         }
         return result;
     }
@@ -83,7 +105,7 @@ internal static class LevelSheet
         if (parts.Length < 3) throw new FormatException("expected: number | board | stage …");
         var so = new SavedLevelSO
         {
-            level = int.Parse(parts[0], CultureInfo.InvariantCulture),
+            level = LevelNumber(parts[0]),
             rows = GameConstant.BOARD_ROWS,
             columns = GameConstant.BOARD_COLUMNS,
             cells = ParseBoard(parts[1]),
@@ -95,6 +117,20 @@ internal static class LevelSheet
         if (stages.Length > 2) so.stage3 = stages[2];
         if (stages.Length > 3) throw new FormatException("at most three stages");
         return so;
+    }
+
+    /// <summary>A level number of the sheet: one of the level files, 1 to 80.</summary>
+    private static int LevelNumber(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= GameConstant.MAX_LEVEL
+            ? n
+            : throw new FormatException($"the level number must be 1 to {GameConstant.MAX_LEVEL}, not '{text}'");
+
+    /// <summary>The count of a goal ("P3" → 3): a whole number of at least 1.</summary>
+    private static int GoalCount(string token)
+    {
+        if (!int.TryParse(token.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+            throw new FormatException($"the goal '{token}' needs a count after its letter, e.g. {token[0]}3");
+        return n >= 1 ? n : throw new FormatException($"the goal '{token}' asks for nothing: a count is at least 1");
     }
 
     private static SavedBase[] ParseBoard(string board)
@@ -133,7 +169,6 @@ internal static class LevelSheet
         }).ToArray();
         var goals = halves[1].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(token =>
         {
-            var amount = int.Parse(token[1..], CultureInfo.InvariantCulture);
             var objective = token[0] switch
             {
                 'X' => GameObjective.Toaster,
@@ -141,7 +176,7 @@ internal static class LevelSheet
                 var ch when Colours.IndexOf(ch) >= 0 => (GameObjective)Colours.IndexOf(ch),
                 _ => throw new FormatException($"unknown goal '{token}'"),
             };
-            return new StageObjective(objective, amount);
+            return new StageObjective(objective, GoalCount(token));
         }).ToArray();
         return new StageProperty { allowedColors = colours, stageMissions = goals };
     }

@@ -10,7 +10,9 @@ public static class Program
     {
         // Standard output carries results only; the game's diagnostic lines are not for the designer.
         Log.RemoveConsole();
-        return Run(args, Console.In, Console.Out, Console.Error);
+        // The console's own writer flushes every line; a file of many problems is printed in large writes instead.
+        using var output = new StreamWriter(Console.OpenStandardOutput(), new System.Text.UTF8Encoding(false), 1 << 16) { AutoFlush = false };
+        return Run(args, Console.In, output, Console.Error);
     }
 
     /// <summary>Runs one command line with the given streams; the exit code comes back.</summary>
@@ -23,6 +25,12 @@ public static class Program
             Description = "Level files to check (default: every shipped level file).",
             Arity = ArgumentArity.ZeroOrMore,
         };
+        files.Validators.Add(r =>
+        {
+            // A file of that name can still be checked as ./-name.
+            foreach (var name in r.GetValueOrDefault<string[]>() ?? Array.Empty<string>())
+                if (name.StartsWith('-') && !File.Exists(name)) r.AddError($"validate has no option '{name}'");
+        });
         var validate = new Command("validate", "Check level files against the level format and the level curriculum.") { files };
         validate.SetAction(r => ValidateCommand.Run(r.GetValue(files) ?? Array.Empty<string>(), output, error));
         root.Subcommands.Add(validate);
@@ -39,8 +47,18 @@ public static class Program
         generate.SetAction(r => GenerateCommand.Run(r.GetValue(outDir), output, error, r.GetValue(sheet)));
         root.Subcommands.Add(generate);
 
-        return root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = error });
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors) error.WriteLine($"LevelTool: {e.Message}");
+            error.WriteLine("Run with --help to see the commands.");
+            return UsageError;
+        }
+        return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
+
+    /// <summary>Exit code for a wrong command, option or value; 1 means the files or boards given have problems.</summary>
+    public const int UsageError = 2;
 
     /// <summary>The game's source resources folder, found upward from the working directory, or the one beside the tool.</summary>
     internal static string FindResources()

@@ -26,10 +26,14 @@ internal static class ValidateCommand
         var badFiles = 0;
         foreach (var path in paths)
         {
-            var lines = Check(path);
-            foreach (var line in lines) output.WriteLine($"{path}: {line}");
-            problems += lines.Count;
-            if (lines.Count > 0) badFiles++;
+            var found = Check(path, line =>
+            {
+                output.Write(path);
+                output.Write(": ");
+                output.WriteLine(line);
+            });
+            problems += found;
+            if (found > 0) badFiles++;
         }
         if (shipped)
         {
@@ -49,14 +53,21 @@ internal static class ValidateCommand
         return problems == 0 ? 0 : 1;
     }
 
-    private static List<string> Check(string path)
+    /// <summary>Writes each problem of one file through <paramref name="report"/>; the number of problems comes back.</summary>
+    private static int Check(string path, Action<string> report)
     {
         string text;
         try { text = File.ReadAllText(path); }
-        catch (Exception e) { return new List<string> { "cannot be read: " + e.Message }; }
+        catch (Exception e)
+        {
+            report("cannot be read: " + e.Message);
+            return 1;
+        }
         var level = LevelValidator.LevelOfFileName(path);
-        var lines = LevelValidator.Validate(text, level).Select(p => p.ToString()).ToList();
-        if (level is null) lines.Add("the file name is not a level number, so the level rules were not checked");
-        return lines;
+        var problems = LevelValidator.Validate(text, level);
+        foreach (var p in problems) report(p.ToString());
+        if (level is not null) return problems.Count;
+        report("the file name is not a level number, so the level rules were not checked");
+        return problems.Count + 1;
     }
 }

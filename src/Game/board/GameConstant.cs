@@ -14,6 +14,15 @@ public static partial class GameConstant
     /// <summary>First level file of the repeat cycle played after level 80.</summary>
     public const int START_REPEAT_LEVEL = 40;
 
+    /// <summary>
+    /// Highest level number a player can reach: a guard that keeps the level counter far from overflowing, since
+    /// every level past <see cref="MAX_LEVEL"/> replays a file of the repeat cycle. Winning it plays it again.
+    /// </summary>
+    public const int LEVEL_CEILING = 99_999;
+
+    /// <summary>The level after <paramref name="level"/>: one more, but never past <see cref="LEVEL_CEILING"/>.</summary>
+    public static int NextLevel(int level) => level >= LEVEL_CEILING ? level : level + 1;
+
     /// <summary>Places in the offer row.</summary>
     public const int MAX_GRAB_ITEM = 3;
 

@@ -131,55 +131,19 @@ public partial class GameManager : Component, IBlockerHost
     // -- Loading --------------------------------------------------------------------------------
 
     /// <summary>
-    /// Reads the level file that player level <paramref name="level"/> plays and checks that it can be played.
-    /// On failure <paramref name="error"/> says why, in one line for the log.
+    /// Reads the level file that player level <paramref name="level"/> plays, through the rules the level tool
+    /// checks (<see cref="SaveLoadHelper.TryLoadLevel"/>). On failure <paramref name="error"/> says why, in one
+    /// line for the log.
     /// </summary>
     public static bool TryLoadLevel(int level, out SavedLevel? result, out string error)
     {
-        result = null;
-        var fileName = SaveLoadHelper.GetLevelFileName(level);
-        if (!SaveLoadHelper.TryLoadData<SavedLevel>(fileName, out var data, out var loadError))
+        if (SaveLoadHelper.TryLoadLevel(SaveLoadHelper.GetLevelFileName(level), out result, out var loadError))
         {
-            error = string.Format(CultureInfo.InvariantCulture, "Level {0} could not be loaded: {1}", level, loadError);
-            return false;
+            error = "";
+            return true;
         }
-        var problem = FindUnplayable(data!);
-        if (problem is not null)
-        {
-            error = string.Format(CultureInfo.InvariantCulture, "Level {0} could not be loaded: the file {1} {2}",
-                level, SaveLoadHelper.LEVEL_FOLDER + "/" + fileName, problem);
-            return false;
-        }
-        result = data;
-        error = "";
-        return true;
-    }
-
-    /// <summary>What keeps a level record from being played, or null: it needs stages that roll colours and ask for something.</summary>
-    public static string? FindUnplayable(SavedLevel level)
-    {
-        if (level.stageProperties is null || level.stageProperties.Count == 0) return "has no stage";
-        for (var s = 0; s < level.stageProperties.Count; s++)
-        {
-            var stage = level.stageProperties[s];
-            var where = string.Format(CultureInfo.InvariantCulture, "stage {0}", s + 1);
-            if (stage is null) return where + " is empty";
-            if (stage.allowedColors is null || stage.allowedColors.Length == 0) return where + " allows no cup colour";
-            foreach (var c in stage.allowedColors)
-                if (!Enum.IsDefined(c)) return where + " allows an unknown cup colour " + ((int)c).ToString(CultureInfo.InvariantCulture);
-            if (stage.stageMissions is null || stage.stageMissions.Length == 0) return where + " has no objective";
-            if (stage.stageMissions.Length > GameConstant.MAX_OBJECTIVE) return where + " has more than four objectives";
-            var anyLeft = false;
-            foreach (var m in stage.stageMissions)
-            {
-                if (!Enum.IsDefined(m.objective)) return where + " has an unknown objective " + ((int)m.objective).ToString(CultureInfo.InvariantCulture);
-                if (m.amount < 0) return where + " asks for a negative amount";
-                anyLeft |= m.amount > 0;
-            }
-            if (!anyLeft) return where + " asks for nothing";
-        }
-        level.cellData ??= new SerializableDictionary<int, SavedBase>();
-        return null;
+        error = string.Format(CultureInfo.InvariantCulture, "Level {0} could not be loaded: {1}", level, loadError);
+        return false;
     }
 
     /// <summary>

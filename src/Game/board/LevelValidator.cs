@@ -10,8 +10,9 @@ public readonly record struct LevelProblem(string Where, string Message)
 }
 
 /// <summary>
-/// Checks a level file against its text form and against the curriculum: which blockers a level may hold
-/// by its number, and objectives that can be met on its board.
+/// Checks a level file against its text form, against what makes a level playable (free cells, objectives that
+/// can be met on its board) and against the curriculum (which blockers a level may hold by its number). The level
+/// tool reports every problem; the game reads a level through the same rules and refuses a file that breaks one.
 /// </summary>
 public static class LevelValidator
 {
@@ -30,19 +31,37 @@ public static class LevelValidator
     }
 
     /// <summary>
-    /// Every problem of a level file's text. <paramref name="level"/> is the level it is played at (from its file
-    /// name); without it the curriculum rules that depend on the level are not checked.
+    /// Every problem of a level file's text, as the level tool reports them. <paramref name="level"/> is the level
+    /// it is played at (from its file name); without it the rules that depend on the level are not checked.
     /// </summary>
-    public static List<LevelProblem> Validate(string text, int? level)
+    public static List<LevelProblem> Validate(string text, int? level) => Check(text, level, curriculum: true, out _);
+
+    /// <summary>
+    /// The game's reading of a level file: the rules of <see cref="Validate"/> about the file's form, its board
+    /// and its stages, without the curriculum's (which blockers a level number may hold, objectives that the
+    /// board and colours can meet), which are about designing the sequence of levels: such a level is still
+    /// played. With no problem, <paramref name="result"/> is the level as the engine's JSON reader makes it;
+    /// otherwise it is null and the problems say why, in the same words as the level tool.
+    /// </summary>
+    public static List<LevelProblem> Read(string text, int? level, out SavedLevel? result) =>
+        Check(text, level, curriculum: false, out result);
+
+    private static List<LevelProblem> Check(string text, int? level, bool curriculum, out SavedLevel? result)
     {
+        result = null;
         var problems = new List<LevelProblem>();
         void Add(string where, string message) => problems.Add(new LevelProblem(where, message));
 
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            Add("", "the file is empty");
+            return problems;
+        }
         JsonDocument doc;
         try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (JsonException e)
         {
-            Add("", "not valid JSON: " + e.Message);
+            Add("", NotJson(e));
             return problems;
         }
 
@@ -61,25 +80,53 @@ public static class LevelValidator
             if (problems.Count > 0) return problems;
 
             // Whatever the checks above let through, the game's own reader must accept.
-            try { Json.FromJson<SavedLevel>(text); }
+            SavedLevel read;
+            try { read = Json.FromJson<SavedLevel>(text)!; }
             catch (Exception e)
             {
-                Add("", "the game cannot read it: " + e.Message);
+                Add("", e is JsonException { Path: { } path } ? $"the game cannot read the value at {path}" : "the game cannot read it");
                 return problems;
             }
-            CheckCurriculum(cells, stages, level, Add);
+            CheckBoard(cells, level, Add);
+            // Only a level the game would play is held to the curriculum, so that for a file the game refuses the
+            // tool gives the very same reasons.
+            if (curriculum && problems.Count == 0) CheckCurriculum(cells, stages, level, Add);
+            if (problems.Count == 0) result = read;
         }
         return problems;
     }
 
+    /// <summary>A parse error in the level's terms: where in the text, and what the reader expected there.</summary>
+    private static string NotJson(JsonException e)
+    {
+        var message = e.Message;
+        var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (cut >= 0) message = message[..cut];
+        var at = e.LineNumber is { } line && e.BytePositionInLine is { } column
+            ? $" at line {line + 1}, position {column + 1}"
+            : "";
+        return $"not valid JSON{at}: {message}";
+    }
+
     private static void CheckFields(JsonElement obj, string[] known, string where, Action<string, string> add, bool required)
     {
+        var seen = 0; // one bit per known field
         foreach (var p in obj.EnumerateObject())
-            if (Array.IndexOf(known, p.Name) < 0) add(where, $"unknown field \"{p.Name}\"");
+        {
+            var index = Array.IndexOf(known, p.Name);
+            if (index < 0) add(where, $"unknown field \"{p.Name}\"");
+            else if ((seen & (1 << index)) != 0) add(where, $"field \"{p.Name}\" is given twice");
+            else seen |= 1 << index;
+        }
         if (!required) return;
         foreach (var name in known)
             if (!obj.TryGetProperty(name, out _)) add(where, $"missing field \"{name}\"");
     }
+
+    private const int CellCount = GameConstant.BOARD_ROWS * GameConstant.BOARD_COLUMNS;
+
+    /// <summary>A cell key on the board: a whole number from 0 to 23.</summary>
+    private static bool TryCellKey(JsonElement e, out int key) => TryInt(e, out key) && key is >= 0 and < CellCount;
 
     private static bool TryInt(JsonElement e, out int value)
     {
@@ -104,15 +151,25 @@ public static class LevelValidator
             add("cellData", $"Serialization error: keys count ({keyCount}) does not match values count ({valueCount}).");
             return cells;
         }
-        const int cellCount = GameConstant.BOARD_ROWS * GameConstant.BOARD_COLUMNS;
-        for (var i = 0; i < keyCount; i++)
+        // The two arrays are walked side by side: indexing an array of objects walks it from its start.
+        using var keyWalk = keys.EnumerateArray().GetEnumerator();
+        using var valueWalk = values.EnumerateArray().GetEnumerator();
+        for (var i = 0; keyWalk.MoveNext() && valueWalk.MoveNext(); i++)
         {
-            var keyElement = keys[i];
-            if (!TryInt(keyElement, out var key)) { add($"cellData.keys[{i}]", "a cell key is a whole number"); continue; }
+            var keyElement = keyWalk.Current;
+            if (!TryCellKey(keyElement, out var key))
+            {
+                // A whole number off the board is outside it; 1.5, "5" or 5.0 are not written as cell keys are.
+                var outside = keyElement.ValueKind == JsonValueKind.Number && keyElement.TryGetDecimal(out var whole)
+                    && whole == decimal.Truncate(whole) && whole is < 0 or >= CellCount && !keyElement.GetRawText().Contains('.');
+                add("", outside
+                    ? $"cell {keyElement.GetRawText()} is outside the board (cells 0 to {CellCount - 1})"
+                    : $"cellData.keys[{i}] is {keyElement.GetRawText()}, not a cell: cells are whole numbers from 0 to {CellCount - 1}");
+                continue;
+            }
             var where = $"cell {key}";
-            if (key is < 0 or >= cellCount) { add(where, $"no such cell: keys run from 0 to {cellCount - 1}"); continue; }
             if (cells.ContainsKey(key)) add(where, "listed twice (the later entry would win)");
-            var value = values[i];
+            var value = valueWalk.Current;
             if (value.ValueKind != JsonValueKind.Object) { add(where, "its value must be an object"); continue; }
             CheckFields(value, CellFields, where, add, required: false);
             var cell = new SavedBase();
@@ -199,6 +256,19 @@ public static class LevelValidator
         return stages;
     }
 
+    /// <summary>The board a well-formed level starts with leaves room to play: free cells, and room for two-tray pieces.</summary>
+    private static void CheckBoard(Dictionary<int, SavedBase> cells, int? level, Action<string, string> add)
+    {
+        var free = CellCount - cells.Count(c => c.Value.blockerType != BlockerType.None);
+        if (free < CellCount / 2) add("", $"only {free} cells start free; at least {CellCount / 2} must");
+        if (level >= GameConstant.START_DOUBLE_TRAY_LEVEL && !HasFreeColumnPair(cells))
+            add("", "no two free cells stand one above the other, so a two-tray piece would fit nowhere at the start");
+    }
+
+    /// <summary>
+    /// The designers' rules: which blockers and grass a level number may hold, level files numbered 1 to 80, and
+    /// objectives that the board and the stage's colours can meet.
+    /// </summary>
     private static void CheckCurriculum(Dictionary<int, SavedBase> cells, List<StageProperty> stages, int? level, Action<string, string> add)
     {
         var toasters = cells.Count(c => c.Value.blockerType == BlockerType.Toaster);
@@ -247,22 +317,14 @@ public static class LevelValidator
         if (grassAsked > grassCells)
             add("", $"the stages ask for {grassAsked} grass but the board has only {grassCells}");
 
-        if (level is { } lv)
-        {
-            if (lv is < 1 or > GameConstant.MAX_LEVEL)
-                add("", $"level files are numbered 1 to {GameConstant.MAX_LEVEL}, not {lv}");
-            const int cellCount = GameConstant.BOARD_ROWS * GameConstant.BOARD_COLUMNS;
-            var free = cellCount - cells.Count(c => c.Value.blockerType != BlockerType.None);
-            if (free < cellCount / 2) add("", $"only {free} cells start free; at least {cellCount / 2} must");
-            if (lv >= GameConstant.START_DOUBLE_TRAY_LEVEL && !HasFreeColumnPair(cells))
-                add("", "no two free cells stand one above the other, so a two-tray piece would fit nowhere at the start");
-        }
+        if (level is { } lv && lv is < 1 or > GameConstant.MAX_LEVEL)
+            add("", $"level files are numbered 1 to {GameConstant.MAX_LEVEL}, not {lv}");
     }
 
     private static bool HasFreeColumnPair(Dictionary<int, SavedBase> cells)
     {
         bool Free(int key) => !cells.TryGetValue(key, out var c) || c.blockerType == BlockerType.None;
-        for (var key = GameConstant.BOARD_COLUMNS; key < GameConstant.BOARD_ROWS * GameConstant.BOARD_COLUMNS; key++)
+        for (var key = GameConstant.BOARD_COLUMNS; key < CellCount; key++)
             if (Free(key) && Free(key - GameConstant.BOARD_COLUMNS)) return true;
         return false;
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using CartonCafe.Engine;
 using Main.Scripts.Utils;
 
@@ -22,22 +23,17 @@ public static class SaveLoadHelper
 
     /// <summary>
     /// The same as <see cref="LoadData{T}"/> without logging: <paramref name="error"/> holds the line that
-    /// <see cref="LoadData{T}"/> would log, for a screen that explains why a level cannot be played.
+    /// <see cref="LoadData{T}"/> would log. The game reads its levels with <see cref="TryLoadLevel"/>, which also
+    /// holds them to the level rules.
     /// </summary>
     public static bool TryLoadData<T>(string fileName, out T? data, out string? error)
     {
         data = default;
+        if (!TryLoadText(fileName, out var text, out error)) return false;
         var path = LEVEL_FOLDER + "/" + fileName;
         try
         {
-            var resources = EngineHost.Current?.Resources ?? new ResourceLibrary(ResourceLibrary.DefaultRoot);
-            var text = resources.LoadText(path);
-            if (text is null)
-            {
-                error = "Failed to load data: file not found at path " + path;
-                return false;
-            }
-            data = Json.FromJson<T>(text);
+            data = Json.FromJson<T>(text!);
             if (data is null)
             {
                 error = "Failed to load data: the file at path " + path + " holds no data";
@@ -52,6 +48,56 @@ public static class SaveLoadHelper
             error = "Failed to load data: " + e.Message;
             return false;
         }
+    }
+
+    /// <summary>Most problems of a level file that one load error names; the level tool lists them all.</summary>
+    public const int MAX_PROBLEMS_NAMED = 5;
+
+    /// <summary>
+    /// Reads the level file <c>SavedLevel/&lt;fileName&gt;</c> through the rules of <see cref="LevelValidator.Read"/>,
+    /// the ones the level tool checks: a file that breaks one is refused, and <paramref name="error"/> names what
+    /// is wrong in the tool's words ("SavedLevel/40: cell 999 is outside the board (cells 0 to 23)").
+    /// </summary>
+    public static bool TryLoadLevel(string fileName, out SavedLevel? level, out string? error)
+    {
+        level = null;
+        if (!TryLoadText(fileName, out var text, out error)) return false;
+        var problems = LevelValidator.Read(text!, LevelValidator.LevelOfFileName(fileName), out level);
+        if (problems.Count == 0)
+        {
+            error = null;
+            return true;
+        }
+        var named = string.Join("; ", problems.Take(MAX_PROBLEMS_NAMED));
+        if (problems.Count > MAX_PROBLEMS_NAMED)
+            named += string.Format(CultureInfo.InvariantCulture, "; and {0} more", problems.Count - MAX_PROBLEMS_NAMED);
+        error = LEVEL_FOLDER + "/" + fileName + ": " + named;
+        level = null;
+        return false;
+    }
+
+    /// <summary>The text of <c>SavedLevel/&lt;fileName&gt;</c>, or false with the line <see cref="LoadData{T}"/> logs.</summary>
+    private static bool TryLoadText(string fileName, out string? text, out string? error)
+    {
+        var path = LEVEL_FOLDER + "/" + fileName;
+        try
+        {
+            var resources = EngineHost.Current?.Resources ?? new ResourceLibrary(ResourceLibrary.DefaultRoot);
+            text = resources.LoadText(path);
+        }
+        catch (Exception e)
+        {
+            text = null;
+            error = "Failed to load data: " + e.Message;
+            return false;
+        }
+        if (text is null)
+        {
+            error = "Failed to load data: file not found at path " + path;
+            return false;
+        }
+        error = null;
+        return true;
     }
 
     /// <summary>

@@ -332,7 +332,7 @@ public class UIGamePlay : Component
     {
         if (gameManager is null || userData is null) return;
         var won = gameManager.currentLevel;
-        userData.level.Value = won + 1;
+        userData.level.Value = GameConstant.NextLevel(won);
         userData.MarkHasPlayGame();
         GameEventTracker.LogWinLevel(won);
         GameAssets.For(Host).levelOverride = null;
@@ -343,7 +343,7 @@ public class UIGamePlay : Component
     private void SkipLevel()
     {
         var level = gameManager?.currentLevel ?? userData?.Level ?? 1;
-        GameAssets.For(Host).levelOverride = level + 1;
+        GameAssets.For(Host).levelOverride = GameConstant.NextLevel(level);
         ScenesManager.Instance.LoadSceneGamePlay();
     }
 

@@ -108,7 +108,7 @@ public partial class UserDataSO
 
     public int Level => level.Value;
 
-    public void IncreaseLevel() => level.Add(1);
+    public void IncreaseLevel() => level.Value = GameConstant.NextLevel(level.Value);
 
     /// <summary>The authored level that <see cref="Level"/> plays.</summary>
     public int ClampedLevel => GetClampLevel(Level);

@@ -74,9 +74,9 @@ public static class GameCommandLine
 
         var level = new Option<int?>("--level")
         {
-            Description = "Make N the player's level, then play it",
+            Description = $"Make N the player's level (1 to {GameConstant.LEVEL_CEILING}), then play it",
             HelpName = "N",
-            CustomParser = r => WholeNumber(r, "--level", 1),
+            CustomParser = r => WholeNumber(r, "--level", 1, GameConstant.LEVEL_CEILING),
         };
 
         var benchFrames = new Option<int?>("--bench-frames")
@@ -196,18 +196,25 @@ public static class GameCommandLine
         return (w, h);
     }
 
-    private static int? WholeNumber(ArgumentResult r, string option, int min)
+    private static int? WholeNumber(ArgumentResult r, string option, int min, int max = int.MaxValue)
     {
         if (r.Tokens.Count == 0) return null;
         var text = r.Tokens[0].Value;
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
         {
-            r.AddError($"{option} needs a whole number, not '{text}'");
+            // Past an option's own ceiling, a whole number too long to read is out of range like any other.
+            var beyond = max < int.MaxValue && System.Numerics.BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var big) && big > max;
+            r.AddError(beyond ? $"{option} must be {max} or less, not {text}" : $"{option} needs a whole number, not '{text}'");
             return null;
         }
         if (value < min)
         {
             r.AddError($"{option} must be {min} or more, not {value}");
+            return null;
+        }
+        if (value > max)
+        {
+            r.AddError($"{option} must be {max} or less, not {value}");
             return null;
         }
         return value;

@@ -114,6 +114,28 @@ public sealed class LevelDataTests : IDisposable
         finally { Log.RemoveSink(sink); }
     }
 
+    [Fact]
+    public void A_level_file_with_many_problems_is_refused_naming_the_first_five()
+    {
+        var keys = string.Join(",", Enumerable.Range(100, 8));
+        var values = string.Join(",", Enumerable.Repeat("""{"blockerType":1}""", 8));
+        WriteLevel("40", $$"""{"cellData":{"keys":[{{keys}}],"values":[{{values}}]},"stageProperties":[{"allowedColors":[0],"stageMissions":[{"objective":0,"amount":1}]}]}""");
+        Assert.False(SaveLoadHelper.TryLoadLevel("40", out var level, out var error));
+        Assert.Null(level);
+        Assert.Equal("SavedLevel/40: " + string.Join("; ", Enumerable.Range(100, 5).Select(k => $"cell {k} is outside the board (cells 0 to 23)"))
+            + "; and 3 more", error);
+
+        WriteLevel("43", $$"""{"cellData":{"keys":[{{string.Join(",", Enumerable.Range(100, 5))}}],"values":[{{string.Join(",", values.Split(',').Take(5))}}]},"stageProperties":[{"allowedColors":[0],"stageMissions":[{"objective":0,"amount":1}]}]}""");
+        Assert.False(SaveLoadHelper.TryLoadLevel("43", out _, out error));
+        Assert.Equal("SavedLevel/43: " + string.Join("; ", Enumerable.Range(100, 5).Select(k => $"cell {k} is outside the board (cells 0 to 23)")), error);
+
+        WriteLevel("41", """{"cellData":{"keys":[3],"values":[{"blockerType":1}]},"stageProperties":[{"allowedColors":[0],"stageMissions":[{"objective":0,"amount":1}]}]}""");
+        Assert.True(SaveLoadHelper.TryLoadLevel("41", out level, out error), error);
+        Assert.Equal(BlockerType.Box1, level!.cellData[3].blockerType);
+        Assert.False(SaveLoadHelper.TryLoadLevel("42", out _, out error));
+        Assert.Equal("Failed to load data: file not found at path SavedLevel/42", error);
+    }
+
     [Theory]
     [InlineData("99", null, "Failed to load data: file not found at path SavedLevel/99")]
     [InlineData("4", "{\"cellData\":", "Failed to load data: ")]
@@ -123,7 +145,7 @@ public sealed class LevelDataTests : IDisposable
     {
         if (text is not null) WriteLevel(name, text);
         Assert.Null(SaveLoadHelper.LoadData<SavedLevel>(name));
-        SaveLoadHelper.TryLoadData<SavedLevel>(name, out _, out var error);
+        Assert.False(SaveLoadHelper.TryLoadData<SavedLevel>(name, out _, out var error));
         Assert.StartsWith(reason, error);
     }
 

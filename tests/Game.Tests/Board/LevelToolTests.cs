@@ -96,6 +96,79 @@ public sealed class LevelToolTests
         Assert.Equal(2, output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
     }
 
+    [Theory]
+    [InlineData("", "Required command was not provided")]
+    [InlineData("bogus", "Unrecognized command or argument 'bogus'")]
+    [InlineData("validate --x", "validate has no option '--x'")]
+    [InlineData("generate --out", "Required argument missing for option: '--out'")]
+    [InlineData("generate --sheet", "Required argument missing for option: '--sheet'")]
+    [InlineData("sort --what", "Unrecognized command or argument '--what'")]
+    public void A_wrong_command_line_is_explained_with_exit_code_2(string commandLine, string message)
+    {
+        var (code, output, error) = Run("", commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Contains("LevelTool: " + message, error);
+        Assert.DoesNotContain("Exception", error);
+    }
+
+    private const string Board = "..../..../..../..../..../....";
+
+    [Theory]
+    [InlineData("99999999999 | " + Board + " | CV: C2", "sheet.txt line 1: the level number must be 1 to 80, not '99999999999'")]
+    [InlineData("0 | " + Board + " | CV: C2", "sheet.txt line 1: the level number must be 1 to 80, not '0'")]
+    [InlineData("81 | " + Board + " | CV: C2", "sheet.txt line 1: the level number must be 1 to 80, not '81'")]
+    [InlineData("-2 | " + Board + " | CV: C2", "sheet.txt line 1: the level number must be 1 to 80, not '-2'")]
+    [InlineData("two | " + Board + " | CV: C2", "sheet.txt line 1: the level number must be 1 to 80, not 'two'")]
+    [InlineData("1 | " + Board + " | CV: C99999999999", "sheet.txt line 1: the goal 'C99999999999' needs a count after its letter, e.g. C3")]
+    [InlineData("1 | " + Board + " | CV: C", "sheet.txt line 1: the goal 'C' needs a count after its letter, e.g. C3")]
+    [InlineData("1 | " + Board + " | CV: C-3", "sheet.txt line 1: the goal 'C-3' needs a count after its letter, e.g. C3")]
+    [InlineData("1 | " + Board + " | CV: C0", "sheet.txt line 1: the goal 'C0' asks for nothing: a count is at least 1")]
+    [InlineData("1 | " + Board + " | CV: C2\n# a note\n1 | " + Board + " | CV: V2", "sheet.txt line 3: level 1 is already on line 1")]
+    [InlineData("1 | ..../..../..../..../..../...Z | CV: C2", "sheet.txt line 1: unknown cell 'Z'")]
+    [InlineData("1 | " + Board + " | CV: Q2", "sheet.txt line 1: unknown goal 'Q2'")]
+    public void Generate_refuses_a_sheet_line_it_cannot_read_and_writes_nothing(string sheet, string message)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "carton-generate-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var sheetPath = Path.Combine(dir, "sheet.txt");
+            File.WriteAllText(sheetPath, sheet + "\n2 | " + Board + " | CVP: C2 P2\n");
+            var (code, output, error) = Run("", "generate", "--sheet", sheetPath, "--out", Path.Combine(dir, "out"));
+            Assert.Equal(2, code);
+            Assert.Equal("", output);
+            Assert.Equal(message, error.Trim());
+            Assert.False(Directory.Exists(Path.Combine(dir, "out")));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Generate_writes_a_good_sheet_and_explains_a_folder_it_cannot_write_into()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "carton-generate-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var sheetPath = Path.Combine(dir, "sheet.txt");
+            File.WriteAllText(sheetPath, "1 | " + Board + " | CV: C2\n4 | ..../..../.11./..../..../.... | CVP: P3 V2\n");
+            var (code, output, error) = Run("", "generate", "--sheet", sheetPath, "--out", Path.Combine(dir, "out"));
+            Assert.Equal("", error);
+            Assert.Equal(0, code);
+            Assert.EndsWith("2 level files written to " + Path.Combine(dir, "out", "SavedLevel") + ".", output.Trim());
+            Assert.Equal(0, Run("", "validate", Path.Combine(dir, "out", "SavedLevel", "1.json"), Path.Combine(dir, "out", "SavedLevel", "4.json")).code);
+
+            var notAFolder = Path.Combine(dir, "a-file");
+            File.WriteAllText(notAFolder, "");
+            (code, output, error) = Run("", "generate", "--sheet", sheetPath, "--out", notAFolder);
+            Assert.Equal(2, code);
+            Assert.StartsWith($"--out: cannot write the level files into {Path.Combine(notAFolder, "SavedLevel")}: ", error);
+            Assert.DoesNotContain("Exception", error);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void Validate_passes_every_shipped_level_file()
     {

@@ -18,6 +18,7 @@ public sealed class LevelOptionTests
     [Theory]
     [InlineData("--level 12", 12)]
     [InlineData("--level 1 --scene MainGame", 1)]
+    [InlineData("--level 99999", GameConstant.LEVEL_CEILING)]
     public void A_level_reaches_the_launcher(string commandLine, int level)
     {
         var (code, o, err) = Parse(commandLine.Split(' '));
@@ -29,6 +30,10 @@ public sealed class LevelOptionTests
     [Theory]
     [InlineData("--level 0", "--level must be 1 or more, not 0")]
     [InlineData("--level two", "--level needs a whole number, not 'two'")]
+    [InlineData("--level 100000", "--level must be 99999 or less, not 100000")]
+    [InlineData("--level 2147483647", "--level must be 99999 or less, not 2147483647")]
+    [InlineData("--level 99999999999", "--level must be 99999 or less, not 99999999999")]
+    [InlineData("--level 1.5", "--level needs a whole number, not '1.5'")]
     [InlineData("--level 3 --scene Demo", "--level plays the level scene; leave out --scene Demo")]
     public void A_wrong_level_is_explained_and_starts_nothing(string commandLine, string message)
     {

@@ -81,10 +81,12 @@ public sealed class OfferRowTests
     [Fact]
     public void Free_cells_on_a_board_without_trays_are_not_nearly_full()
     {
-        var walls = Enumerable.Range(0, 24).Where(k => k is not (3 or 9)).ToDictionary(k => k, _ => (BlockerType.Box1, false));
-        var level = LevelFixture.LevelJson(walls, (new[] { CupType.Cream }, new[] { (GameObjective.Cream, 1) }));
-        using var f = new LevelFixture(1, new Dictionary<int, string> { [1] = level },
-            setup: a => a.blockerSpawnerFactory = (_, _, _) => new TestBlockerSpawner(new List<string>()));
+        // A level file keeps half of its board free, so the walls go up once the level has started.
+        var level = LevelFixture.LevelJson(null, (new[] { CupType.Cream }, new[] { (GameObjective.Cream, 1) }));
+        using var f = new LevelFixture(1, new Dictionary<int, string> { [1] = level });
+        var walls = new TestBlockerSpawner(new List<string>());
+        foreach (var cell in f.Manager.allBases.Where(c => c.Key is not (3 or 9)))
+            cell.InitializeBlocker(walls.SpawnABlocker(BlockerType.Box1, cell.Transform.Parent!, cell.Transform.Position)!);
         Assert.False(f.Manager.CheckIfLessEmptySlot(out var freeCells));
         Assert.Equal(new[] { 3, 9 }, freeCells.Select(b => b.Key));
     }

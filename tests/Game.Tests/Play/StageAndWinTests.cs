@@ -93,6 +93,28 @@ public sealed class StageAndWinTests
     }
 
     [Theory]
+    [InlineData(80, 81)]
+    [InlineData(GameConstant.LEVEL_CEILING - 1, GameConstant.LEVEL_CEILING)]
+    [InlineData(GameConstant.LEVEL_CEILING, GameConstant.LEVEL_CEILING)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void Winning_moves_to_the_next_level_up_to_the_ceiling_where_it_stays(int level, int next)
+    {
+        // A level counter past the ceiling can be left by an older build; it never wraps round either.
+        var oneStage = LevelFixture.LevelJson(null, (new[] { CupType.Cream }, new[] { (GameObjective.Cream, 1) }));
+        var files = new Dictionary<int, string> { [SaveLoadHelper.FoldLevel(level)] = oneStage };
+        files[SaveLoadHelper.FoldLevel(next)] = oneStage;
+        using var f = new LevelFixture(level, files);
+        PackOne(f, 'C', 9, 10);
+        f.StepUntil(() => f.Screen.IsWinShown, what: "the win");
+        f.Screen.winOverlay.Button("Next level").Click();
+        Assert.Equal(next, f.Store.GetInt("Level_Key"));
+        f.Step(2);
+        f.WaitForOffer();
+        Assert.Equal(next, f.Manager.currentLevel);
+        Assert.Equal(0, f.Host.FailureCount);
+    }
+
+    [Theory]
     [InlineData(4, false, 0)]
     [InlineData(5, false, GameManager.QUICK_AD_COINS)]
     [InlineData(5, true, 0)] // the remove-ads offer has been taken

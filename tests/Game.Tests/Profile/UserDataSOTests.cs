@@ -256,6 +256,20 @@ public sealed class UserDataSOTests : ProfileTestBase
         Assert.Equal(int.MaxValue % 41, last % 41);
     }
 
+    [Theory]
+    [InlineData(GameConstant.LEVEL_CEILING - 1, GameConstant.LEVEL_CEILING)]
+    [InlineData(GameConstant.LEVEL_CEILING, GameConstant.LEVEL_CEILING)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void The_level_counter_stops_at_the_ceiling_and_never_wraps(int stored, int after)
+    {
+        Store.Seed("Level_Key", stored);
+        var p = StartQuietly();
+        p.IncreaseLevel();
+        Assert.Equal(after, p.Level);
+        Assert.Equal(after, Store.GetInt("Level_Key", -1));
+        Assert.InRange(p.ClampedLevel, GameConstant.START_REPEAT_LEVEL, GameConstant.MAX_LEVEL);
+    }
+
     [Fact]
     public void The_level_counter_plays_the_clamped_level()
     {

@@ -44,7 +44,7 @@ public static class BoardPreview
         BoardCamera.Frame(camera);
         cameraObject.AddComponent<CameraFit>();
 
-        var saved = SaveLoadHelper.TryLoadData<SavedLevel>(SaveLoadHelper.GetLevelFileName(Level), out var level, out var error) ? level : null;
+        var saved = SaveLoadHelper.TryLoadLevel(SaveLoadHelper.GetLevelFileName(Level), out var level, out var error) ? level : null;
         if (saved is null) Log.Warning($"Board preview without its level: {error}");
         var board = new BoardSandbox(saved?.cellData);
         var table = board.Templates.Table.Instantiate(board.Root.Transform);
