@@ -105,15 +105,9 @@ public sealed class BoardSandbox : ILevelController, ICupsCollectedCounter
 
     public List<Base> GetAdjacentBase((int row, int col) coordinate) => Graph.GetAdjacentTable(coordinate);
 
-    public void MarkSurroundBlocker((int row, int col) coordinate)
-    {
-        foreach (var b in GetAdjacentBase(coordinate)) b.MarkWaitForClear(false);
-    }
+    public void MarkSurroundBlocker((int row, int col) coordinate) => PackedTraySurround.Mark(this, coordinate);
 
-    public void ScoreSurroundBlocker((int row, int col) coordinate)
-    {
-        foreach (var b in GetAdjacentBase(coordinate)) b.ProcessBlockerLogic(false);
-    }
+    public void ScoreSurroundBlocker((int row, int col) coordinate) => PackedTraySurround.Hit(this, coordinate);
 
     public void ScorePoint(int typeId, Vector3 position) => Scores.Add((typeId, position));
 

@@ -407,16 +407,10 @@ public partial class GameManager : Component, IBlockerHost
     // -- Blockers around a cell ---------------------------------------------------------------
 
     /// <summary>A tray here has become one colour: the blockers around it that its packing will remove get ready.</summary>
-    public void MarkSurroundBlocker((int row, int col) coordinate)
-    {
-        foreach (var b in GetAdjacentBase(coordinate)) b.MarkWaitForClear(false);
-    }
+    public void MarkSurroundBlocker((int row, int col) coordinate) => PackedTraySurround.Mark(this, coordinate);
 
     /// <summary>A tray here is being packed: every blocker around it takes one hit, ad tiles excepted.</summary>
-    public void ScoreSurroundBlocker((int row, int col) coordinate)
-    {
-        foreach (var b in GetAdjacentBase(coordinate)) b.ProcessBlockerLogic(false);
-    }
+    public void ScoreSurroundBlocker((int row, int col) coordinate) => PackedTraySurround.Hit(this, coordinate);
 
     // -- Coins and streaks ----------------------------------------------------------------------
 
