@@ -3,6 +3,7 @@ using CartonCafe.Engine;
 using Main.Scripts;
 using Main.Scripts.Entity;
 using Main.Scripts.Manager;
+using Main.Scripts.Scriptables;
 
 namespace CartonCafe.Playtest;
 
@@ -205,4 +206,7 @@ public sealed class BoardMirror : ILevelController
     public void ScorePoint(int typeId, Vector3 position) { }
 
     public void SpawnCoinInGamePlay(Vector3 position) { }
+
+    /// <summary>Drops tried on the mirror are no play: nothing counts their cups.</summary>
+    public ICupsCollectedCounter? CupsCollectedCounter => null;
 }

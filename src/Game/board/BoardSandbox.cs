@@ -75,7 +75,6 @@ public sealed class BoardSandbox : ILevelController, ICupsCollectedCounter
             cups[i] = slots[i] < 0 ? new Cup(CupState.Empty, 0) : new Cup(CupState.Occupied, slots[i]);
         CupSpawner.SpawnCups(go.Transform, cups);
         tray.Initialize(cups, this);
-        tray.userData = this;
         return tray;
     }
 
@@ -114,4 +113,6 @@ public sealed class BoardSandbox : ILevelController, ICupsCollectedCounter
     public void SpawnCoinInGamePlay(Vector3 position) => CoinRequests.Add(position);
 
     public void AddCupsCollected(int amount) => CupsCollected += amount;
+
+    public ICupsCollectedCounter CupsCollectedCounter => this;
 }

@@ -70,6 +70,9 @@ public partial class GameManager : Component, IBlockerHost
 
     public bool IsFirstTrayAvailable => TrayOrderer?.IsFirstTrayAvailable ?? false;
 
+    /// <summary>Every tray of the level counts the cups it packs in the player's profile.</summary>
+    public ICupsCollectedCounter? CupsCollectedCounter => userData;
+
     /// <summary>The rewarded ads that open ad tiles: the game's ad facade.</summary>
     public IRewardedAds RewardedAds => ADBridgeRewardedAds.Instance;
 

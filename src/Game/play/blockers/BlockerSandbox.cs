@@ -137,6 +137,8 @@ public sealed class BlockerSandbox : IBlockerHost, ICupsCollectedCounter
 
     public void AddCupsCollected(int amount) => Board.AddCupsCollected(amount);
 
+    public ICupsCollectedCounter CupsCollectedCounter => this;
+
     /// <summary>The key of the cell nearest to a point, seen from above.</summary>
     public int NearestCell(Vector3 position)
     {
