@@ -383,6 +383,8 @@ public partial class GameManager : Component, IBlockerHost
         uiGamePlay?.PlayClearStageAnimation();
         ToolUtils.DelayFunction(this, () =>
         {
+            // Points still flying may have cleared the last stage meanwhile: a won level has no next stage and no ad break.
+            if (State != GameState.InGame) return;
             ShowNextObjective();
             if (currentLevel >= RemoteConfigDefaults.ShowInterMiddleStartLevel && !ServiceData.noAds && currentStage > 1)
                 ShowQuickAdBreak();
