@@ -96,6 +96,9 @@ public partial class InputHandler : Component
 
     protected override void Update()
     {
+        // The board stops taking drags (a dialog or the out-of-space screen opened, a booster took over, the level
+        // ended): a piece still held goes home, as after a cancelled touch, rather than hang over the board.
+        if (isInputBlock || gameManager is null || gameManager.State != GameState.InGame || Mode != InputMode.Normal) ReleaseHeldPiece();
         if (isInputBlock || gameManager is null || gameManager.State != GameState.InGame) return;
         if (Mode == InputMode.BlockAll) return;
         if (Mode == InputMode.BreakOne && Input.GetMouseButtonDown(0)) HandleHammer();
@@ -161,11 +164,17 @@ public partial class InputHandler : Component
                 break;
             case TouchPhase.Canceled:
                 // A touch the system took away ends the drag: the piece goes home rather than hang in the air.
-                if (!hasSelected) return;
-                hasSelected = false;
-                MoveBack();
+                ReleaseHeldPiece();
                 break;
         }
+    }
+
+    /// <summary>Ends a drag without a drop: the held piece goes back to its place in the row.</summary>
+    private void ReleaseHeldPiece()
+    {
+        if (!hasSelected) return;
+        hasSelected = false;
+        MoveBack();
     }
 
     /// <summary>A tap on an ad tile offers its ad; the tile opens when the ad pays. The tap is used up either way.</summary>
