@@ -1,3 +1,5 @@
+using System.Numerics;
+using CartonCafe.Engine;
 using Main.Scripts;
 using Main.Scripts.Entity;
 using Main.Scripts.Manager;
@@ -168,6 +170,31 @@ public sealed class LoseAndReviveTests
         Assert.Equal(1, f.Manager.allBases.Count(b => b.State == BaseState.Available));
         Assert.All(old, p => Assert.True(p!.IsLeaving));
         Assert.False(f.Screen.IsLoseShown);
+    }
+
+    [Theory]
+    [InlineData("revive", GameManager.REVIVE_CLEAR_COUNT)]
+    [InlineData("re-roll", 1)]
+    public void Trays_cleared_from_a_stuck_board_go_in_a_burst_where_they_stood(string how, int count)
+    {
+        using var f = Plain();
+        f.FillBoardExcept();
+        var stood = f.Manager.allBases.ToDictionary(b => b.Key, b => b.tray!.Transform.Position);
+        if (how == "revive") f.Manager.Revive();
+        else f.Manager.ResetAllGrabItems();
+        var cleared = f.Manager.allBases.Where(b => b.State == BaseState.Available).Select(b => b.Key).ToList();
+        Assert.Equal(count, cleared.Count);
+
+        f.Step();
+        var bursts = GameObject.FindObjectsOfType<ParticleEmitter>().Where(e => e.Transform.Parent?.GameObject.Name == "Tray Burst").ToList();
+        Assert.Equal(count, bursts.Count);
+        // One at each tray's place, a little above it, throwing up its bits.
+        foreach (var key in cleared)
+            Assert.Single(bursts, b => Vector3.Distance(b.Transform.Parent!.Position, stood[key]) < 1e-4f);
+        Assert.All(bursts, b => Assert.True(b.AliveCount > 20, $"{b.AliveCount} bits"));
+        f.StepSeconds(SelfDestructiveEntity.LIFETIME);
+        Assert.All(bursts, b => Assert.True(b.IsDestroyed));
+        Assert.Equal(0, f.Host.FailureCount);
     }
 
     [Fact]
