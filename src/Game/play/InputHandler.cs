@@ -96,10 +96,11 @@ public partial class InputHandler : Component
 
     protected override void Update()
     {
+        var takesInput = !isInputBlock && gameManager is not null && gameManager.State == GameState.InGame;
         // The board stops taking drags (a dialog or the out-of-space screen opened, a booster took over, the level
         // ended): a piece still held goes home, as after a cancelled touch, rather than hang over the board.
-        if (isInputBlock || gameManager is null || gameManager.State != GameState.InGame || Mode != InputMode.Normal) ReleaseHeldPiece();
-        if (isInputBlock || gameManager is null || gameManager.State != GameState.InGame) return;
+        if (!takesInput || Mode != InputMode.Normal) ReleaseHeldPiece();
+        if (!takesInput) return;
         if (Mode == InputMode.BlockAll) return;
         if (Mode == InputMode.BreakOne && Input.GetMouseButtonDown(0)) HandleHammer();
         if (Mode == InputMode.Swap && Input.GetMouseButtonDown(0)) HandleSwap();
