@@ -64,7 +64,7 @@ public class Tray : Component
     {
         cups = cupCollections;
         gameManager = manager;
-        userData = manager.CupsCollectedCounter ?? userData;
+        userData = manager.CupsCollectedCounter;
         myTransform = Transform;
     }
 

@@ -246,7 +246,14 @@ public sealed class PlacementTests
             case "hammer mode": f.Input.ChangeMode(InputMode.BreakOne); break;
         }
         var piece = f.Piece(0)!;
-        f.Drag(0, 10);
+        // Not even lifted for a frame.
+        f.Down(f.ScreenOf(piece.Transform.Position));
+        Assert.False(f.Input.hasSelected);
+        Assert.Equal(piece.RestingPosition, piece.Transform.Position);
+        f.MoveTo(f.AimAt(10));
+        Assert.Equal(piece.RestingPosition, piece.Transform.Position);
+        f.Step(12);
+        f.Up();
         f.StepSeconds(0.5f);
         Assert.Equal(piece.RestingPosition, piece.Transform.Position);
         Assert.False(f.Offer.checkSpawns[0]);
