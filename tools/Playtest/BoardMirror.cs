@@ -3,6 +3,7 @@ using CartonCafe.Engine;
 using Main.Scripts;
 using Main.Scripts.Entity;
 using Main.Scripts.Manager;
+using Main.Scripts.Scriptables;
 
 namespace CartonCafe.Playtest;
 
@@ -52,6 +53,7 @@ public sealed class BoardMirror : ILevelController
     private readonly SortManager _sorter;
     private readonly List<Tray> _visited = new();
     private readonly int[]?[]?[] _covered = new int[]?[]?[Enum.GetValues<GrabType>().Length];
+    private readonly Func<Base, BlockerType> _blockerOf;
 
     /// <summary>The blocker standing on each cell as loaded (<see cref="BlockerType.None"/> for none).</summary>
     public readonly BlockerType[] Blockers = new BlockerType[Cells];
@@ -75,6 +77,7 @@ public sealed class BoardMirror : ILevelController
         _pieceTrays[1] = MakeTray(root, Cells + 1);
         _graph = new Graph(_bases.ToList(), (Rows, Columns));
         _sorter = new SortManager(this, new Main.Scripts.Scriptables.GameFeelConfigSO());
+        _blockerOf = b => Blockers[b.Key];
     }
 
     private Tray MakeTray(GameObject root, int home)
@@ -157,8 +160,7 @@ public sealed class BoardMirror : ILevelController
                 else if (t.IsFull1Color())
                 {
                     outcome.Packed.Add((t.cups[0].typeId, b.Key));
-                    foreach (var n in _graph.GetAdjacentTable(b.Coordinate))
-                        if (n.State is BaseState.Blocked && Blockers[n.Key] != BlockerType.AdTile) outcome.BlockerHits.Add(n.Key);
+                    PackedTraySurround.AddHits(this, b, _blockerOf, outcome.BlockerHits);
                     b.ClearTray();
                 }
                 else t.SortNormalTray();
@@ -193,7 +195,8 @@ public sealed class BoardMirror : ILevelController
     }
 
     // The mirror answers the sort's questions; the level's reactions (blockers, points, coins) are read from the
-    // outcome instead.
+    // outcome instead: its cells keep no blockers to mark or hit, only their kinds, so what a packing hits is found by
+    // the same rule (PackedTraySurround) and written down.
     public List<Base> GetAdjacentBase((int row, int col) coordinate) => _graph.GetAdjacentTable(coordinate);
 
     public void MarkSurroundBlocker((int row, int col) coordinate) { }
@@ -203,4 +206,7 @@ public sealed class BoardMirror : ILevelController
     public void ScorePoint(int typeId, Vector3 position) { }
 
     public void SpawnCoinInGamePlay(Vector3 position) { }
+
+    /// <summary>Drops tried on the mirror are no play: nothing counts their cups.</summary>
+    public ICupsCollectedCounter? CupsCollectedCounter => null;
 }

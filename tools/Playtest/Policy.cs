@@ -136,7 +136,7 @@ public sealed class Policy
         {
             if (colour is >= 0 and < Colours && _left[colour] > 0) { score += 100; _left[colour]--; }
             else score += 30;
-            if (_mirror[cell].hasGrass && _left[(int)GameObjective.Grass] > 0) { score += 70; _left[(int)GameObjective.Grass]--; }
+            if (PackedTraySurround.ScoresGrass(_mirror[cell]) && _left[(int)GameObjective.Grass] > 0) { score += 70; _left[(int)GameObjective.Grass]--; }
         }
         foreach (var cell in _outcome.BlockerHits)
         {
@@ -208,7 +208,7 @@ public sealed class Policy
         var neighbours = 0;
         foreach (var b in around)
         {
-            if (b.State == BaseState.Blocked && _mirror.Blockers[b.Key] != BlockerType.AdTile) blockersBeside++;
+            if (PackedTraySurround.TakesHit(b.State, _mirror.Blockers[b.Key])) blockersBeside++;
             if (b.State == BaseState.Occupied) neighbours++;
         }
         Span<int> mine = stackalloc int[Colours];
@@ -227,7 +227,7 @@ public sealed class Policy
             }
             if (total >= GameConstant.TRAY_CAPACITY) score += 40 + blockersBeside * 12 + (_needs[colour] > 0 ? 20 : 0);
         }
-        if (_mirror[cell].hasGrass && _needs[(int)GameObjective.Grass] > 0) score += 8;
+        if (PackedTraySurround.ScoresGrass(_mirror[cell]) && _needs[(int)GameObjective.Grass] > 0) score += 8;
         foreach (var b in around)
         {
             if (b.State != BaseState.Occupied || b.tray is null) continue;

@@ -75,7 +75,6 @@ public sealed class BoardSandbox : ILevelController, ICupsCollectedCounter
             cups[i] = slots[i] < 0 ? new Cup(CupState.Empty, 0) : new Cup(CupState.Occupied, slots[i]);
         CupSpawner.SpawnCups(go.Transform, cups);
         tray.Initialize(cups, this);
-        tray.userData = this;
         return tray;
     }
 
@@ -105,19 +104,15 @@ public sealed class BoardSandbox : ILevelController, ICupsCollectedCounter
 
     public List<Base> GetAdjacentBase((int row, int col) coordinate) => Graph.GetAdjacentTable(coordinate);
 
-    public void MarkSurroundBlocker((int row, int col) coordinate)
-    {
-        foreach (var b in GetAdjacentBase(coordinate)) b.MarkWaitForClear(false);
-    }
+    public void MarkSurroundBlocker((int row, int col) coordinate) => PackedTraySurround.Mark(this, coordinate);
 
-    public void ScoreSurroundBlocker((int row, int col) coordinate)
-    {
-        foreach (var b in GetAdjacentBase(coordinate)) b.ProcessBlockerLogic(false);
-    }
+    public void ScoreSurroundBlocker((int row, int col) coordinate) => PackedTraySurround.Hit(this, coordinate);
 
     public void ScorePoint(int typeId, Vector3 position) => Scores.Add((typeId, position));
 
     public void SpawnCoinInGamePlay(Vector3 position) => CoinRequests.Add(position);
 
     public void AddCupsCollected(int amount) => CupsCollected += amount;
+
+    public ICupsCollectedCounter CupsCollectedCounter => this;
 }

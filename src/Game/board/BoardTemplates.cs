@@ -22,6 +22,7 @@ public sealed class BoardTemplates
         BoardMax = new Vector2(max.X, max.Y);
         Cells = CellTemplates(mapConfig);
         Carton = new Template("Carton", BuildCarton);
+        TrayBurst = new Template("Tray Burst", BuildTrayBurst);
         Tray = new Template("Tray", BuildTray);
         Cups = Enum.GetValues<CupType>().Select(t => new Template("Cup " + t, go => BuildCup(go, t))).ToArray();
         Table = new Template("Table", BuildTable);
@@ -36,6 +37,9 @@ public sealed class BoardTemplates
 
     public Template Tray { get; }
     public Template Carton { get; }
+
+    /// <summary>The burst a tray leaves when a booster, a revive or a re-roll removes it; it removes itself 5 s later.</summary>
+    public Template TrayBurst { get; }
 
     /// <summary>One per <see cref="CupType"/>.</summary>
     public Template[] Cups { get; }
@@ -104,6 +108,7 @@ public sealed class BoardTemplates
         var tray = go.AddComponent<Tray>();
         tray.trayVisual = plate;
         tray.cartonPrefab = Carton;
+        tray.effectConfettiPrefab = TrayBurst;
         for (var i = 0; i < tray.cups.Length; i++) tray.cups[i] = new Cup(CupState.Empty, 0);
         // A new tray belongs to an offered piece until it lands on the board.
         go.SetLayerRecursively(8);
@@ -175,6 +180,33 @@ public sealed class BoardTemplates
         carton.lids = lids;
         // Awake ran before the box was handed over; it starts hidden.
         view.SetActive(false);
+    }
+
+    /// <summary>Bits of the board's own paper: the plate's white and grey, carton kraft and label, and the cup colours.</summary>
+    public static readonly Color[] TrayBurstColors =
+    {
+        BoardPalette.Plate, BoardPalette.PlateRim, BoardPalette.Kraft, BoardPalette.CartonLabel,
+        BoardPalette.Cup(CupType.Pink).Body, BoardPalette.Cup(CupType.Violet).Body, BoardPalette.Cup(CupType.Matcha).Body,
+        BoardPalette.Cup(CupType.Orange).Body,
+    };
+
+    /// <summary>Bits thrown up in a burst.</summary>
+    public const int TRAY_BURST_BITS = 48;
+
+    /// <summary>
+    /// The burst of a tray removed by force: paper bits in the board's colours thrown up from the middle of the plate,
+    /// a little fuller than a box's burst, since a whole tray of cups goes with it.
+    /// </summary>
+    private static void BuildTrayBurst(GameObject go)
+    {
+        go.AddComponent<SelfDestructiveEntity>();
+        var bits = new GameObject("Bits", go.Transform);
+        bits.Transform.LocalPosition = BoardLook.PlateCentre + new Vector3(0f, 0.3f, 0f);
+        var emitter = ParticlePresets.Confetti(bits.AddComponent<ParticleEmitter>(), TrayBurstColors, 0.6f);
+        // Wider than the preset's cone: the bits cover the plate they come from.
+        emitter.ShapeRadius = 0.25f;
+        emitter.Spread = 50f;
+        emitter.Burst(TRAY_BURST_BITS);
     }
 
     private void BuildTable(GameObject go)

@@ -70,6 +70,9 @@ public partial class GameManager : Component, IBlockerHost
 
     public bool IsFirstTrayAvailable => TrayOrderer?.IsFirstTrayAvailable ?? false;
 
+    /// <summary>Every tray of the level counts the cups it packs in the player's profile.</summary>
+    public ICupsCollectedCounter? CupsCollectedCounter => userData;
+
     /// <summary>The rewarded ads that open ad tiles: the game's ad facade.</summary>
     public IRewardedAds RewardedAds => ADBridgeRewardedAds.Instance;
 
@@ -344,6 +347,8 @@ public partial class GameManager : Component, IBlockerHost
         uiGamePlay?.PlayClearStageAnimation();
         ToolUtils.DelayFunction(this, () =>
         {
+            // Points still flying may have cleared the last stage meanwhile: a won level has no next stage and no ad break.
+            if (State != GameState.InGame) return;
             ShowNextObjective();
             if (currentLevel >= GameServiceController.instance.configController.ShowInterMiddleStartLevel && !ServiceData.noAds && currentStage > 1)
                 ShowQuickAdBreak();
@@ -371,16 +376,10 @@ public partial class GameManager : Component, IBlockerHost
     // -- Blockers around a cell ---------------------------------------------------------------
 
     /// <summary>A tray here has become one colour: the blockers around it that its packing will remove get ready.</summary>
-    public void MarkSurroundBlocker((int row, int col) coordinate)
-    {
-        foreach (var b in GetAdjacentBase(coordinate)) b.MarkWaitForClear(false);
-    }
+    public void MarkSurroundBlocker((int row, int col) coordinate) => PackedTraySurround.Mark(this, coordinate);
 
     /// <summary>A tray here is being packed: every blocker around it takes one hit, ad tiles excepted.</summary>
-    public void ScoreSurroundBlocker((int row, int col) coordinate)
-    {
-        foreach (var b in GetAdjacentBase(coordinate)) b.ProcessBlockerLogic(false);
-    }
+    public void ScoreSurroundBlocker((int row, int col) coordinate) => PackedTraySurround.Hit(this, coordinate);
 
     // -- Coins and streaks ----------------------------------------------------------------------
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Main.Scripts.Entity;
+using Main.Scripts.Scriptables;
 
 namespace Main.Scripts.Manager;
 
@@ -24,10 +25,7 @@ public interface ILevelController
 
     /// <summary>A tray resting on the board was destroyed at <paramref name="position"/> (a coin once the level is won).</summary>
     void SpawnCoinInGamePlay(Vector3 position);
-}
 
-/// <summary>The player's tally of cups packed into cartons.</summary>
-public interface ICupsCollectedCounter
-{
-    void AddCupsCollected(int amount);
+    /// <summary>Where the trays of this level count the cups they pack (the player's profile in play); none where nothing counts.</summary>
+    ICupsCollectedCounter? CupsCollectedCounter { get; }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using CartonCafe.Engine;
 using Libs.Scripts;
 using Main.Scripts.Manager;
+using Main.Scripts.Scriptables;
 using Main.Scripts.Utils;
 
 namespace Main.Scripts.Entity;
@@ -58,10 +59,12 @@ public class Tray : Component
 
     protected override void Awake() => myTransform = Transform;
 
+    /// <summary>Takes its cups and the level it plays in, and counts the cups it packs where that level counts them.</summary>
     public void Initialize(Cup[] cupCollections, ILevelController manager)
     {
         cups = cupCollections;
         gameManager = manager;
+        userData = manager.CupsCollectedCounter;
         myTransform = Transform;
     }
 

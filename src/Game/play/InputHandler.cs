@@ -96,7 +96,11 @@ public partial class InputHandler : Component
 
     protected override void Update()
     {
-        if (isInputBlock || gameManager is null || gameManager.State != GameState.InGame) return;
+        var takesInput = !isInputBlock && gameManager is not null && gameManager.State == GameState.InGame;
+        // The board stops taking drags (a dialog or the out-of-space screen opened, a booster took over, the level
+        // ended): a piece still held goes home, as after a cancelled touch, rather than hang over the board.
+        if (!takesInput || Mode != InputMode.Normal) ReleaseHeldPiece();
+        if (!takesInput) return;
         if (Mode == InputMode.BlockAll) return;
         if (Mode == InputMode.BreakOne && Input.GetMouseButtonDown(0)) HandleHammer();
         if (Mode == InputMode.Swap && Input.GetMouseButtonDown(0)) HandleSwap();
@@ -161,11 +165,17 @@ public partial class InputHandler : Component
                 break;
             case TouchPhase.Canceled:
                 // A touch the system took away ends the drag: the piece goes home rather than hang in the air.
-                if (!hasSelected) return;
-                hasSelected = false;
-                MoveBack();
+                ReleaseHeldPiece();
                 break;
         }
+    }
+
+    /// <summary>Ends a drag without a drop: the held piece goes back to its place in the row.</summary>
+    private void ReleaseHeldPiece()
+    {
+        if (!hasSelected) return;
+        hasSelected = false;
+        MoveBack();
     }
 
     /// <summary>A tap on an ad tile offers its ad; the tile opens when the ad pays. The tap is used up either way.</summary>

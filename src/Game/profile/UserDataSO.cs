@@ -16,7 +16,7 @@ namespace Main.Scripts.Scriptables;
 /// <see cref="InitializeData"/>; from then on the observers in memory are the authority.
 /// </para>
 /// </summary>
-public partial class UserDataSO
+public partial class UserDataSO : ICupsCollectedCounter
 {
     public const int MAX_BOOSTER = 4;
     public const int MAX_HEART = 5;
@@ -98,6 +98,18 @@ public partial class UserDataSO
     // -- Coins and level ----------------------------------------------------------------------
 
     public void AddGold(int amount) => gold.Add(amount);
+
+    // -- Cups packed --------------------------------------------------------------------------
+
+    /// <summary>Cups packed into cartons in this run: six for every tray packed away.</summary>
+    public int CupsCollected { get; private set; }
+
+    /// <summary>Counts <paramref name="n"/> more cups packed; every tray of a level calls it with 6 as it packs.</summary>
+    public void AddCupsCollected(int n)
+    {
+        CupsCollected += n;
+        CountCupsCollected(n);
+    }
 
     public bool IsEnoughForRevive => gold.Value >= GameConstant.REVIVE_COST;
 
@@ -259,6 +271,9 @@ public partial class UserDataSO
 
     /// <summary>Counts one booster use in today's missions and saves them.</summary>
     partial void CountToolUse();
+
+    /// <summary>Counts packed cups in today's missions and saves them.</summary>
+    partial void CountCupsCollected(int n);
 
     /// <summary>Grants or extends infinite lives by a number of hours.</summary>
     partial void ExtendInfiniteLives(int hours);

@@ -212,6 +212,51 @@ public sealed class BoardMotionTests
         Assert.Equal(0, f.Host.FailureCount);
     }
 
+    /// <summary>The side a carton packs on, the cell of its five Creams and the cell the sixth is dropped on.</summary>
+    public static TheoryData<string, int, int> Sides => new()
+    {
+        { "left", 8, 9 },
+        { "right", 11, 10 },
+        // Moved to x = 0 as it starts packing: the middle counts as the right half.
+        { "middle", 10, 11 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sides))]
+    public void A_carton_leans_towards_the_middle_then_flies_off_to_its_own_side_and_straightens_as_it_goes(string side, int full, int drop)
+    {
+        using var f = new BoardFixture();
+        var tray = f.Place(full, "CCCCC.");
+        f.Drop(drop, "C.....");
+        Assert.Equal(BaseState.WaitingForDestroy, f.StateOf(full));
+        if (side == "middle") tray.Transform.Position = tray.Transform.Position with { X = 0f };
+        var p = tray.Transform.Position;
+        Assert.Equal(side == "left", p.X < 0f);
+        var away = side == "left" ? -1f : 1f;
+
+        var scored = TimeWhen(f.Host, () => f.Board.Scores.Count == 1);
+        // Seen frame by frame from the point to the end: how far it wound up towards the middle and when, its
+        // strongest lean (signed: a positive angle about z leans it left), how far out it flew and its last lean.
+        var (windUp, windUpAt, lean, farthest, lastLean) = (p.X, 0.0, 0f, p.X, float.NaN);
+        while (!tray.IsDestroyed && f.Host.Time.GameTime < scored + 2)
+        {
+            var x = tray.Transform.Position.X;
+            if ((x - windUp) * away < 0f) (windUp, windUpAt) = (x, f.Host.Time.GameTime);
+            if ((x - farthest) * away > 0f) farthest = x;
+            var z = tray.Transform.EulerAngles.Z;
+            lastLean = z > 180f ? z - 360f : z;
+            if (MathF.Abs(lastLean) > MathF.Abs(lean)) lean = lastLean;
+            f.Host.Step(Frame);
+        }
+        Assert.Equal(p.X - away * 0.5f, windUp, 3);
+        Near(scored + 0.3, windUpAt, "wound up");
+        Assert.Equal(-away * 14f, lean, 1);
+        Assert.True((farthest - p.X) * away > 9.4f, $"flew only to {farthest}");
+        Assert.True(MathF.Abs(lastLean) < 0.5f, $"still leaning {lastLean:0.0} degrees as it leaves");
+        Near(scored + 1.3, f.Host.Time.GameTime, "flown off and gone");
+        Assert.Equal(0, f.Host.FailureCount);
+    }
+
     [Fact]
     public void Carton_turns_its_flaps_up_then_swings_its_lids_over_the_top_without_passing_through_the_box()
     {

@@ -113,6 +113,34 @@ public sealed class SortingChainOrderTests
     }
 
     [Fact]
+    public void A_tray_still_packing_is_left_out_of_the_next_pass()
+    {
+        var hits = new List<string>();
+        using var f = new BoardFixture(new Dictionary<int, BlockerType> { [4] = BlockerType.Box2 }, new RecordingBlockerSpawner(hits));
+        var packing = f.Place(8, "PPPPP.");
+        f.Drop(9, "P.....");
+        Assert.Equal(BaseState.WaitingForDestroy, f.StateOf(8));
+        Assert.Same(packing, f.Board[8].tray);
+        Assert.Equal(6, f.Board.CupsCollected);
+
+        // Before its last cup has landed another Pink tray drops beside it: the pass neither takes from it, gives to
+        // it nor walks through it, so it is not checked (and counted) again.
+        f.Moves.Clear();
+        var visited = f.Drop(9, "PC....");
+        Assert.Empty(f.Moves);
+        Assert.Equal(new[] { 9 }, visited.Select(t => t.basePlatform!.Key));
+        Assert.Equal(6, f.Board.CupsCollected);
+
+        f.Host.StepSeconds(4f);
+        Assert.True(packing.IsDestroyed);
+        Assert.Single(f.Board.Scores, s => s.typeId == (int)CupType.Pink);
+        // The box above it took one hit, from its one packing.
+        Assert.Single(hits, h => h.StartsWith("hit 4", StringComparison.Ordinal));
+        Assert.Equal("PC....", f.At(9));
+        Assert.Equal(0, f.Host.FailureCount);
+    }
+
+    [Fact]
     public void Lone_drop_moves_nothing_and_compacts()
     {
         using var f = new BoardFixture();

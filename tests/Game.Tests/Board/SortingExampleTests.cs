@@ -52,6 +52,40 @@ public sealed class SortingExampleTests
         Assert.Equal("C.....", f.At(9));
     }
 
+    /// <summary>
+    /// Small boards: the trays standing ("key cups", "|" between cells), the drop, every visible move in order, and the
+    /// trays after the state checks ("" for a cell left empty).
+    /// </summary>
+    public static TheoryData<string, string, string[], string> Drops => new()
+    {
+        // The tally counts the neighbours' cups too: Pink, one on the drop and three beside it, is gathered before
+        // Cream, one and one; counted alone the drop's Cream would come first.
+        { "8 PPP... | 10 C.....", "9 CP....", new[] { "P 9.1>8.3 @0.00", "C 10.0>9.1 @0.04" }, "8 PPPP.. | 9 CC.... | 10 " },
+        // The same the other way round: with the Creams beside it Cream (four) goes before Pink (two), though the drop's
+        // own first cup is Pink; then the two lone Pinks tie and the drop keeps them.
+        { "8 P..... | 10 CCC...", "9 PC....", new[] { "C 9.1>10.3 @0.00", "P 8.0>9.1 @0.04" }, "8  | 9 PP.... | 10 CCCC.." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Drops))]
+    public void A_drop_moves_the_cups_it_should_in_the_order_it_should(string board, string drop, string[] moves, string after)
+    {
+        using var f = new BoardFixture();
+        foreach (var part in board.Split('|', StringSplitOptions.TrimEntries))
+        {
+            var bits = part.Split(' ');
+            f.Place(int.Parse(bits[0]), bits[1]);
+        }
+        var d = drop.Split(' ');
+        f.Drop(int.Parse(d[0]), d[1]);
+        Assert.Equal(moves, f.MoveTexts());
+        foreach (var part in after.Split('|', StringSplitOptions.TrimEntries))
+        {
+            var bits = part.Split(' ');
+            Assert.Equal(bits.Length > 1 ? bits[1] : "", f.At(int.Parse(bits[0])));
+        }
+    }
+
     [Fact]
     public void Full_tray_beside_a_mixed_one_clears_its_front_in_phase_two()
     {

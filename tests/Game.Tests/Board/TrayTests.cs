@@ -150,6 +150,72 @@ public sealed class TrayTests
         Assert.Single(f.Board.CoinRequests);
     }
 
+    [Theory]
+    // the moment it is destroyed, the hits the box above it took, the points scored
+    [InlineData("waiting for its last cup", 0, 0)]
+    [InlineData("boxing its cups", 1, 0)]
+    [InlineData("winding up", 1, 1)]
+    public void A_tray_destroyed_while_it_packs_stops_where_it_was(string when, int hits, int points)
+    {
+        var log = new List<string>();
+        using var f = new BoardFixture(new Dictionary<int, BlockerType> { [4] = BlockerType.Box2 }, new RecordingBlockerSpawner(log));
+        var tray = f.Place(8, "CCCCC.");
+        f.Drop(9, "C.....");
+        switch (when)
+        {
+            case "waiting for its last cup": f.Host.StepFrames(2); break;
+            case "boxing its cups":
+                while (tray.PackingSequence is null) f.Host.StepFrames(1);
+                f.Host.StepSeconds(0.5f);
+                break;
+            default:
+                while (f.Board.Scores.Count == 0) f.Host.StepFrames(1);
+                f.Host.StepSeconds(0.1f);
+                break;
+        }
+        var sequence = tray.PackingSequence;
+        tray.DestroyWithEffect();
+        f.Host.StepSeconds(3f);
+
+        Assert.True(tray.IsDestroyed);
+        Assert.Equal(hits, log.Count(l => l.StartsWith("hit 4", StringComparison.Ordinal)));
+        Assert.Equal(points, f.Board.Scores.Count);
+        if (sequence is not null) Assert.False(sequence.IsActive, "the packing sequence plays on without its tray");
+        Assert.Equal(BaseState.Available, f.StateOf(8));
+        Assert.Equal(0, f.Host.FailureCount);
+    }
+
+    [Theory]
+    // lowered after this many seconds of the 0.3 s lift (none: not lowered)
+    [InlineData(-1f)]
+    [InlineData(0.15f)]
+    public void A_swap_lift_rises_to_its_height_and_a_lowering_takes_over_from_it(float lowerAfter)
+    {
+        using var f = new BoardFixture();
+        var tray = f.Place(9, "CP....");
+        var rest = tray.Transform.Position.Y;
+        var calls = new List<string>();
+        tray.MoveSwap(2.5f, 0.3f, () => calls.Add("lifted"));
+        f.Host.StepSeconds(0.1f);
+        Assert.InRange(tray.Transform.Position.Y, rest + 0.01f, 2.49f);
+        if (lowerAfter < 0f)
+        {
+            f.Host.StepSeconds(0.25f);
+            Assert.Equal(2.5f, tray.Transform.Position.Y, 4);
+            Assert.Equal(new[] { "lifted" }, calls);
+            return;
+        }
+        f.Host.StepSeconds(lowerAfter - 0.1f);
+        var high = tray.Transform.Position.Y;
+        tray.MoveSwapDown(rest, 0.3f, () => calls.Add("lowered"));
+        f.Host.StepSeconds(0.1f);
+        Assert.True(tray.Transform.Position.Y < high, "the lift still pulls it up");
+        f.Host.StepSeconds(0.25f);
+        Assert.Equal(rest, tray.Transform.Position.Y, 4);
+        // The lift was stopped, not finished: only the lowering reports.
+        Assert.Equal(new[] { "lowered" }, calls);
+    }
+
     [Fact]
     public void Slot_layout_puts_slots_0_to_2_at_the_back()
     {

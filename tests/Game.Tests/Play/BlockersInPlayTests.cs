@@ -53,6 +53,8 @@ public sealed class BlockersInPlayTests
         // The drop and the revealed tray each ran a sort pass through the level.
         Assert.Equal(steps + 2, f.Manager.gameStep);
         Assert.All(f.Cell(5).tray!.cups.Where(c => c.IsOccupied), c => Assert.Contains((CupType)c.typeId, new[] { CupType.Cream, CupType.Violet }));
+        // It counts the cups it will pack in the player's profile, like every tray of the level.
+        Assert.Same(f.Assets.userData, f.Cell(5).tray!.userData);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using System.Numerics;
+using CartonCafe.Engine;
 using Main.Scripts;
 using Main.Scripts.Entity;
 using Main.Scripts.Manager;
@@ -169,6 +171,79 @@ public sealed class LoseAndReviveTests
         f.Manager.ResetAllGrabItems();
         Assert.Equal(1, f.Manager.allBases.Count(b => b.State == BaseState.Available));
         Assert.All(old, p => Assert.True(p!.IsLeaving));
+        Assert.False(f.Screen.IsLoseShown);
+    }
+
+    [Theory]
+    [InlineData("revive", GameManager.REVIVE_CLEAR_COUNT)]
+    [InlineData("re-roll", 1)]
+    public void Trays_cleared_from_a_stuck_board_go_in_a_burst_where_they_stood(string how, int count)
+    {
+        using var f = Plain();
+        f.FillBoardExcept();
+        var stood = f.Manager.allBases.ToDictionary(b => b.Key, b => b.tray!.Transform.Position);
+        if (how == "revive") f.Manager.Revive();
+        else f.Manager.ResetAllGrabItems();
+        var cleared = f.Manager.allBases.Where(b => b.State == BaseState.Available).Select(b => b.Key).ToList();
+        Assert.Equal(count, cleared.Count);
+
+        f.Step();
+        var bursts = GameObject.FindObjectsOfType<ParticleEmitter>().Where(e => e.Transform.Parent?.GameObject.Name == "Tray Burst").ToList();
+        Assert.Equal(count, bursts.Count);
+        // One at each tray's place, a little above it, throwing up its bits.
+        foreach (var key in cleared)
+            Assert.Single(bursts, b => Vector3.Distance(b.Transform.Parent!.Position, stood[key]) < 1e-4f);
+        Assert.All(bursts, b => Assert.True(b.AliveCount > 20, $"{b.AliveCount} bits"));
+        f.StepSeconds(SelfDestructiveEntity.LIFETIME);
+        Assert.All(bursts, b => Assert.True(b.IsDestroyed));
+        Assert.Equal(0, f.Host.FailureCount);
+    }
+
+    [Theory]
+    [InlineData("revive", GameManager.REVIVE_CLEAR_COUNT)]
+    [InlineData("re-roll", 1)]
+    public void The_cells_a_stuck_board_loses_are_drawn_from_the_whole_board(string how, int count)
+    {
+        var cleared = new List<int[]>();
+        for (var seed = 1; seed <= 8; seed++)
+        {
+            using var f = new LevelFixture(1, new Dictionary<int, string> { [1] = PlacementTests.PlainLevel }, seed: seed);
+            f.FillBoardExcept();
+            if (how == "revive") f.Manager.Revive();
+            else f.Manager.ResetAllGrabItems();
+            cleared.Add(f.Manager.allBases.Where(b => b.State == BaseState.Available).Select(b => b.Key).ToArray());
+        }
+        Assert.All(cleared, c => Assert.Equal(count, c.Length));
+        // Not the first cells in board order: every seed clears others, from all over the board.
+        Assert.True(cleared.Select(c => string.Join(",", c)).Distinct().Count() >= 6, string.Join(" | ", cleared.Select(c => string.Join(",", c))));
+        var all = cleared.SelectMany(c => c).ToHashSet();
+        Assert.Contains(all, k => k < 12);
+        Assert.Contains(all, k => k >= 12);
+    }
+
+    [Fact]
+    public void A_stacked_piece_is_judged_only_once_its_second_tray_has_been_sorted()
+    {
+        using var f = Plain();
+        f.FillBoardExcept(18, 22);
+        // Every piece is stacked. The first tray lands on 22, leaving only 18 free, with no free cell above it; the
+        // second lands on 18, takes the first's cups and packs, which frees both cells again.
+        f.Deal(1, GrabType.Vertical, "M.....", "M.....");
+        f.Deal(2, GrabType.Vertical, "M.....", "M.....");
+        f.Deal(0, GrabType.Vertical, "PPP...", "PPP...");
+        f.Drag(0, 22);
+        var sawFirstAlone = false;
+        for (var frame = 0; frame < 120; frame++)
+        {
+            sawFirstAlone |= f.Cell(22).State == BaseState.Occupied && f.Cell(22).tray is { } t && t.Transform.Parent == f.Scene.trayContainer
+                && f.Cell(18).tray is { } s && s.Transform.Parent != f.Scene.trayContainer;
+            Assert.False(f.Screen.IsLoseShown, $"out of space at frame {frame}");
+            f.Step();
+        }
+        Assert.True(sawFirstAlone, "the first tray never stood alone on the board");
+        Assert.Equal(BaseState.Available, f.Cell(22).State);
+        f.Settle();
+        Assert.Equal(BaseState.Available, f.Cell(18).State);
         Assert.False(f.Screen.IsLoseShown);
     }
 

@@ -112,6 +112,34 @@ public sealed class OfferRowTests
         }
     }
 
+    [Theory]
+    // trays standing ("key cups", "!" for one whose cell is on its way out), the free cells, the colours rolls lead with
+    [InlineData("1 MMMMM. | 4 PPPPP.", "0", "MP")]         // either tray beside the free cell
+    [InlineData("1 MMMMM. | 22 PPPPP.", "0 23", "MP")]     // beside either free cell
+    [InlineData("1 MMMMM. | 4 PPPPPP!", "0", "M")]         // a tray packing away beside it is not matched
+    [InlineData("4 MMMMM. | 8 PPPPP. | 5 VVVVV.", "0 9", "MPV")]
+    public void A_smart_roll_matches_a_tray_picked_at_random_beside_a_free_cell_picked_at_random(string trays, string free, string colours)
+    {
+        using var f = Plain();
+        foreach (var part in trays.Split('|', StringSplitOptions.TrimEntries))
+        {
+            var bits = part.Split(' ');
+            var key = int.Parse(bits[0]);
+            f.PlaceTray(key, bits[1].TrimEnd('!'));
+            if (bits[1].EndsWith('!')) f.Cell(key).State = BaseState.WaitingForDestroy;
+        }
+        var cells = free.Split(' ').Select(k => f.Cell(int.Parse(k))).ToList();
+        var leads = new HashSet<char>();
+        for (var i = 0; i < 200; i++)
+        {
+            var cups = f.Manager.SmartRollCups(cells);
+            // Five cups of its main colour on the picked tray: the roll leads with four of them.
+            Assert.True(cups.Take(4).All(c => c.IsOccupied && c.typeId == cups[0].typeId), "not four of one colour");
+            leads.Add("CVMKPO"[cups[0].typeId]);
+        }
+        Assert.Equal(colours.Order(), leads.Order());
+    }
+
     [Fact]
     public void A_smart_roll_beside_no_tray_is_a_random_roll()
     {

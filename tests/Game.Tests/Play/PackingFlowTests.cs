@@ -80,6 +80,29 @@ public sealed class PackingFlowTests
     }
 
     [Fact]
+    public void Every_tray_packed_in_play_adds_six_cups_to_the_profile()
+    {
+        using var f = new LevelFixture(1, new Dictionary<int, string> { [1] = PlacementTests.PlainLevel });
+        var profile = f.Assets.userData;
+        // Two offered pieces of three Creams, dropped side by side through the pointer: the second takes the first's cups and packs.
+        f.Deal(0, GrabType.Single, "CCC...");
+        f.Deal(1, GrabType.Single, "CCC...");
+        f.Drag(0, 9);
+        f.Settle(1f);
+        Assert.Equal(0, profile.CupsCollected);
+        f.Drag(1, 10);
+        f.StepUntil(() => f.Cell(10).State == BaseState.WaitingForDestroy, what: "the packing");
+        Assert.Equal(6, profile.CupsCollected);
+
+        // The next one counts six more; nothing counts twice while they fly off.
+        f.Deal(2, GrabType.Single, "MMMMMM");
+        f.Drag(2, 20);
+        f.Settle();
+        Assert.Equal(12, profile.CupsCollected);
+        Assert.Equal(0, f.Host.FailureCount);
+    }
+
+    [Fact]
     public void After_the_third_piece_is_placed_and_sorted_a_new_row_slides_in()
     {
         using var f = new LevelFixture(1, new Dictionary<int, string> { [1] = PlacementTests.PlainLevel });

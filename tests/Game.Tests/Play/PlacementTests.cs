@@ -246,33 +246,58 @@ public sealed class PlacementTests
             case "hammer mode": f.Input.ChangeMode(InputMode.BreakOne); break;
         }
         var piece = f.Piece(0)!;
-        f.Drag(0, 10);
+        // Not even lifted for a frame.
+        f.Down(f.ScreenOf(piece.Transform.Position));
+        Assert.False(f.Input.hasSelected);
+        Assert.Equal(piece.RestingPosition, piece.Transform.Position);
+        f.MoveTo(f.AimAt(10));
+        Assert.Equal(piece.RestingPosition, piece.Transform.Position);
+        f.Step(12);
+        f.Up();
         f.StepSeconds(0.5f);
         Assert.Equal(piece.RestingPosition, piece.Transform.Position);
         Assert.False(f.Offer.checkSpawns[0]);
         Assert.All(f.Manager.allBases, b => Assert.Equal(BaseState.Available, b.State));
     }
 
-    [Fact]
-    public void A_piece_held_when_input_is_blocked_stays_where_it_is_until_the_next_touch()
+    public static TheoryData<string> Interruptions => new() { "input blocked", "out of space", "all blocked mode", "hammer mode" };
+
+    [Theory]
+    [MemberData(nameof(Interruptions))]
+    public void A_piece_held_when_the_board_stops_taking_input_goes_back_to_its_place(string why)
     {
         using var f = Plain();
         var piece = f.Piece(0)!;
         f.Down(f.ScreenOf(piece.Transform.Position));
         f.MoveTo(f.AimAt(10));
         f.Step(12);
-        var held = piece.Transform.Position;
-        f.Input.ToogleBlockInput(true);
+        Assert.NotEqual(piece.RestingPosition, piece.Transform.Position);
+        switch (why)
+        {
+            case "input blocked": f.Input.ToogleBlockInput(true); break;
+            case "out of space": f.Screen.ShowLose(null); break;
+            case "all blocked mode": f.Input.ChangeMode(InputMode.BlockAll); break;
+            case "hammer mode": f.Input.ChangeMode(InputMode.BreakOne); break;
+        }
+        f.Step();
+        Assert.False(f.Input.hasSelected);
+        Assert.Equal(piece.RestingPosition, piece.Transform.Position);
+        // Moving on and letting go over the board does nothing more.
         f.MoveTo(f.AimAt(14));
         f.Up();
-        Assert.Equal(held, piece.Transform.Position);
-        Assert.Equal(BaseState.Available, f.Cell(10).State);
+        f.StepSeconds(0.6f);
+        Assert.Equal(piece.RestingPosition, piece.Transform.Position);
+        Assert.All(f.Manager.allBases, b => Assert.Equal(BaseState.Available, b.State));
 
+        // Once the board takes input again a piece is picked up from its place as before.
+        if (why == "out of space")
+        {
+            f.Screen.loseOverlay.Button("Revive").Click();
+            f.WaitForOffer();
+        }
         f.Input.ToogleBlockInput(false);
-        f.Down(f.ScreenOf(held));
-        f.MoveTo(f.AimAt(14));
-        f.Step(12);
-        f.Up();
+        f.Input.ChangeMode(InputMode.Normal);
+        f.Drag(0, 14);
         f.StepSeconds(0.3f);
         Assert.Equal(BaseState.Occupied, f.Cell(14).State);
     }

@@ -135,6 +135,29 @@ public sealed class StageAndWinTests
     }
 
     [Fact]
+    public void A_last_stage_cleared_while_the_stage_change_waits_wins_with_no_ad_break_after_it()
+    {
+        using var f = new LevelFixture(5, new Dictionary<int, string> { [5] = ThreeStages });
+        var at = f.Cell(9).Transform.Position;
+        f.Manager.ScorePoint((int)GameObjective.Cream, at);
+        f.StepSeconds(4f);
+        Assert.Equal(1, f.Manager.currentStage);
+
+        // The second stage's point arrives and its change to the third waits 1.5 s; the third's point, scored at once,
+        // arrives a second later and wins the level before that wait is over.
+        f.Manager.ScorePoint((int)GameObjective.Cream, at);
+        f.StepUntil(() => f.Manager.currentStage == 2, what: "the third stage");
+        f.Manager.ScorePoint((int)GameObjective.Cream, at);
+        f.StepUntil(() => f.Manager.State == GameState.WinGame, maxSeconds: 1.2f, what: "the win");
+        f.StepSeconds(4f);
+        Assert.True(f.Screen.IsWinShown);
+        Assert.Equal(0, f.Assets.userData.gold.Value);
+        Assert.Equal(0, f.Store.GetInt("Gold_Key"));
+        Assert.All(f.Screen.objectives, o => Assert.False(o.IsShown));
+        Assert.Equal(0, f.Host.FailureCount);
+    }
+
+    [Fact]
     public void When_the_ad_break_closes_a_held_piece_goes_home()
     {
         using var f = new LevelFixture(5, new Dictionary<int, string> { [5] = ThreeStages });

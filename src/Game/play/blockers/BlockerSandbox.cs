@@ -123,15 +123,9 @@ public sealed class BlockerSandbox : IBlockerHost, ICupsCollectedCounter
 
     public List<Base> GetAdjacentBase((int row, int col) coordinate) => Board.GetAdjacentBase(coordinate);
 
-    public void MarkSurroundBlocker((int row, int col) coordinate)
-    {
-        foreach (var b in GetAdjacentBase(coordinate)) b.MarkWaitForClear(false);
-    }
+    public void MarkSurroundBlocker((int row, int col) coordinate) => PackedTraySurround.Mark(this, coordinate);
 
-    public void ScoreSurroundBlocker((int row, int col) coordinate)
-    {
-        foreach (var b in GetAdjacentBase(coordinate)) b.ProcessBlockerLogic(false);
-    }
+    public void ScoreSurroundBlocker((int row, int col) coordinate) => PackedTraySurround.Hit(this, coordinate);
 
     public void ScorePoint(int typeId, Vector3 position)
     {
@@ -142,6 +136,8 @@ public sealed class BlockerSandbox : IBlockerHost, ICupsCollectedCounter
     public void SpawnCoinInGamePlay(Vector3 position) => Board.SpawnCoinInGamePlay(position);
 
     public void AddCupsCollected(int amount) => Board.AddCupsCollected(amount);
+
+    public ICupsCollectedCounter CupsCollectedCounter => this;
 
     /// <summary>The key of the cell nearest to a point, seen from above.</summary>
     public int NearestCell(Vector3 position)

@@ -60,7 +60,6 @@ public sealed class TowerBlocker : Component, IBlocker
         var cups = gameManager.GetColorCups();
         cupSpawner.SpawnCups(tray.Transform, cups);
         tray.Initialize(cups, gameManager);
-        tray.userData ??= gameManager as ICupsCollectedCounter;
 
         // From here on the tray belongs to the board, not to the towel.
         tray.Transform.SetParent(Transform.Parent, true);
