@@ -1,5 +1,5 @@
-using System.Runtime.CompilerServices;
 using CartonCafe.Engine;
+using Libs.Scripts;
 
 namespace Main.Scripts.Manager;
 
@@ -19,21 +19,13 @@ namespace Main.Scripts.Manager;
 /// </summary>
 public class ADBridge
 {
-    private static readonly ConditionalWeakTable<EngineHost, ADBridge> ByHost = new();
+    private static readonly PerGame<ADBridge> ByGame = new(() => new ADBridge());
 
     /// <summary>The facade of the game running on this thread.</summary>
     public static ADBridge instance
     {
-        get
-        {
-            var host = EngineHost.Current ?? throw new InvalidOperationException("No engine host is running on this thread");
-            return ByHost.GetValue(host, _ => new ADBridge());
-        }
-        set
-        {
-            var host = EngineHost.Current ?? throw new InvalidOperationException("No engine host is running on this thread");
-            ByHost.AddOrUpdate(host, value ?? new ADBridge());
-        }
+        get => ByGame.Current;
+        set => ByGame.Current = value;
     }
 
     public bool IsBannerShowing { get; protected set; }

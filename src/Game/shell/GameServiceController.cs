@@ -1,5 +1,5 @@
-using System.Runtime.CompilerServices;
 using CartonCafe.Engine;
+using Libs.Scripts;
 using Main.Scripts.Scriptables;
 
 namespace Main.Scripts.Manager;
@@ -10,23 +10,15 @@ namespace Main.Scripts.Manager;
 /// </summary>
 public class GameServiceController
 {
-    private static readonly ConditionalWeakTable<EngineHost, GameServiceController> ByHost = new();
+    private static readonly PerGame<GameServiceController> ByGame = new(() => new GameServiceController());
 
     private RemoteConfigController? _configController;
 
     /// <summary>The services root of the game running on this thread.</summary>
     public static GameServiceController instance
     {
-        get
-        {
-            var host = EngineHost.Current ?? throw new InvalidOperationException("No engine host is running on this thread");
-            return ByHost.GetValue(host, _ => new GameServiceController());
-        }
-        set
-        {
-            var host = EngineHost.Current ?? throw new InvalidOperationException("No engine host is running on this thread");
-            ByHost.AddOrUpdate(host, value ?? new GameServiceController());
-        }
+        get => ByGame.Current;
+        set => ByGame.Current = value;
     }
 
     /// <summary>The service configuration asset: the defaults of the remote values.</summary>
