@@ -16,4 +16,7 @@ public class LevelSceneObjects : Component
     public InputHandler inputHandler = null!;
     public UIGamePlay screen = null!;
     public StageVisualHandler stageVisualHandler = null!;
+    public UIBooster boosters = null!;
+    public UIGamePlayDialog dialogs = null!;
+    public UIFocus focus = null!;
 }

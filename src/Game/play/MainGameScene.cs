@@ -56,6 +56,15 @@ public static class MainGameScene
         var visuals = managers.AddComponent<StageVisualHandler>();
         var screen = UIGamePlay.Create(manager, input, assets.userData);
         fit.freeArea = () => screen.BoardArea;
+        var dialogs = managers.AddComponent<UIGamePlayDialog>();
+        dialogs.inputHandler = input;
+        var focus = managers.AddComponent<UIFocus>();
+        focus.cameraCanvas = camera;
+        focus.table = table.Transform;
+        focus.gameManager = manager;
+        var boosters = UIBooster.Create(screen, dialogs, focus, camera, null);
+        screen.uiBooster = boosters;
+        input.uiBooster = boosters;
 
         map.gameManager = manager;
         if (assets.blockerSpawnerFactory is { } makeSpawner) map.blockerSpawner = makeSpawner(manager, cupSpawner, map.Transform);
@@ -97,6 +106,9 @@ public static class MainGameScene
         parts.inputHandler = input;
         parts.screen = screen;
         parts.stageVisualHandler = visuals;
+        parts.boosters = boosters;
+        parts.dialogs = dialogs;
+        parts.focus = focus;
 
         stage.stageTxt = screen.stageTxt;
         stage.gameManager = manager;
