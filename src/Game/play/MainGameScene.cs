@@ -48,6 +48,7 @@ public static class MainGameScene
         map.grassPrefab = assets.grassTemplate is { } grass ? grass() : blockerLooks.Grass;
         map.grabItemPrefab = PieceTemplate(templates, assets);
         var trays = new GameObject("Trays", board.Transform);
+        var boosterLooks = new BoosterTemplates(AudioManagerBoosterSound.Instance);
 
         var managers = new GameObject("Level");
         var input = managers.AddComponent<InputHandler>();
@@ -75,6 +76,7 @@ public static class MainGameScene
         input.cameraTransform = camera.Transform;
         input.gameConfig = assets.gameConfig;
         input.gameFeelConfig = assets.gameFeelConfig;
+        input.hammerPrefab = boosterLooks.Hammer;
 
         manager.gameFeelConfig = assets.gameFeelConfig;
         manager.gameConfig = assets.gameConfig;
@@ -97,6 +99,8 @@ public static class MainGameScene
         parts.inputHandler = input;
         parts.screen = screen;
         parts.stageVisualHandler = visuals;
+        parts.hammerPrefab = boosterLooks.Hammer;
+        parts.rocketPrefab = boosterLooks.Rocket;
 
         stage.stageTxt = screen.stageTxt;
         stage.gameManager = manager;
