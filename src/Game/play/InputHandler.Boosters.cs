@@ -11,11 +11,6 @@ namespace Main.Scripts.Manager;
 /// <summary>The booster modes of the board's input: the hammer's aim and the swap's two picks.</summary>
 public partial class InputHandler
 {
-    /// <summary>Where the hammer stands from its target, and its turn about the vertical axis.</summary>
-    public static readonly Vector3 HammerOffset = new(0.6f, 0.85f, -0.7f);
-
-    public const float HAMMER_YAW = -45f;
-
     /// <summary>The bar that ends the aim once a booster has been applied.</summary>
     public UIBooster? uiBooster;
 
@@ -62,8 +57,13 @@ public partial class InputHandler
         }
         else
         {
-            LastHammer = hammerPrefab.Instantiate(at + HammerOffset, MathX.Euler(0f, HAMMER_YAW, 0f), null);
-            if (LastHammer.GetComponent<Hammer>() is { } hammer) hammer.Smash(Strike);
+            // The hammer stands off its target by its own offset, turned -45 degrees about the vertical axis.
+            LastHammer = hammerPrefab.Instantiate(at, Hammer.SpawnRotation, null);
+            if (LastHammer.GetComponent<Hammer>() is { } hammer)
+            {
+                hammer.Transform.Position = at + hammer.offsetVector;
+                hammer.Smash(Strike);
+            }
             else Strike();
         }
         userData?.UseBooster((int)BoosterType.Hammer);

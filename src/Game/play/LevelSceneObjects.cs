@@ -19,4 +19,10 @@ public class LevelSceneObjects : Component
     public UIBooster boosters = null!;
     public UIGamePlayDialog dialogs = null!;
     public UIFocus focus = null!;
+
+    /// <summary>The hammer booster's mallet, made at its target (the input handler has it too).</summary>
+    public Template hammerPrefab = null!;
+
+    /// <summary>The rocket booster's rocket, made over a column.</summary>
+    public Template rocketPrefab = null!;
 }

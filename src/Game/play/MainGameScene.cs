@@ -48,6 +48,7 @@ public static class MainGameScene
         map.grassPrefab = assets.grassTemplate is { } grass ? grass() : blockerLooks.Grass;
         map.grabItemPrefab = PieceTemplate(templates, assets);
         var trays = new GameObject("Trays", board.Transform);
+        var boosterLooks = new BoosterTemplates(AudioManagerBoosterSound.Instance);
 
         var managers = new GameObject("Level");
         var input = managers.AddComponent<InputHandler>();
@@ -62,7 +63,7 @@ public static class MainGameScene
         focus.cameraCanvas = camera;
         focus.table = table.Transform;
         focus.gameManager = manager;
-        var boosters = UIBooster.Create(screen, dialogs, focus, camera, null);
+        var boosters = UIBooster.Create(screen, dialogs, focus, camera, boosterLooks.Rocket);
         screen.uiBooster = boosters;
         input.uiBooster = boosters;
 
@@ -84,6 +85,7 @@ public static class MainGameScene
         input.cameraTransform = camera.Transform;
         input.gameConfig = assets.gameConfig;
         input.gameFeelConfig = assets.gameFeelConfig;
+        input.hammerPrefab = boosterLooks.Hammer;
 
         manager.gameFeelConfig = assets.gameFeelConfig;
         manager.gameConfig = assets.gameConfig;
@@ -109,6 +111,8 @@ public static class MainGameScene
         parts.boosters = boosters;
         parts.dialogs = dialogs;
         parts.focus = focus;
+        parts.hammerPrefab = boosterLooks.Hammer;
+        parts.rocketPrefab = boosterLooks.Rocket;
 
         stage.stageTxt = screen.stageTxt;
         stage.gameManager = manager;

@@ -1,0 +1,93 @@
+using System.Numerics;
+using CartonCafe.Engine;
+
+namespace Main.Scripts.Entity;
+
+/// <summary>
+/// The object trees of the hammer and the rocket, with their look made in code: a wooden mallet with a red head,
+/// and a small red-and-white rocket with a spinning fin ring, a flame and a smoke trail. The level makes one of
+/// each per use: the hammer at its target, the rocket over a column.
+/// </summary>
+public sealed class BoosterTemplates
+{
+    /// <param name="sound">Where the boosters' sounds go; the game's audio manager when none is given.</param>
+    public BoosterTemplates(IBoosterSound? sound = null)
+    {
+        Sound = sound ?? AudioManagerBoosterSound.Instance;
+        HammerImpact = BlockerEffects.Burst("Hammer Burst", BoosterPalette.Sparks, 0.35f, 18, ring: true, sparkle: true);
+        Hammer = new Template("Hammer", BuildHammer);
+        Rocket = new Template("Rocket", BuildRocket);
+    }
+
+    public IBoosterSound Sound { get; }
+
+    public Template Hammer { get; }
+    public Template Rocket { get; }
+    public Template HammerImpact { get; }
+
+    /// <summary>The rocket's trigger: a box under and around the rocket reaching down through the board's cells.</summary>
+    public static readonly Vector3 RocketTriggerCentre = new(0f, -0.85f, 0f);
+    public static readonly Vector3 RocketTriggerSize = new(0.6f, 2f, 0.8f);
+
+    private void BuildHammer(GameObject go)
+    {
+        var hammer = go.AddComponent<Hammer>();
+        hammer.sound = Sound;
+        hammer.impactPrefab = HammerImpact;
+        Part("Handle", go.Transform, BoosterMeshes.Handle);
+        Part("Head", go.Transform, BoosterMeshes.Head, new Vector3(0f, BoosterMeshes.HEAD_HEIGHT, 0f));
+    }
+
+    private void BuildRocket(GameObject go)
+    {
+        var rocket = go.AddComponent<Rocket>();
+        rocket.sound = Sound;
+        var body = new GameObject("Body", go.Transform);
+        Part("Fuselage", body.Transform, BoosterMeshes.Body);
+        var fins = new GameObject("Fin Ring", body.Transform);
+        fins.Transform.LocalPosition = new Vector3(0f, 0f, BoosterMeshes.TAIL_Z + 0.12f);
+        Part("Fins", fins.Transform, BoosterMeshes.FinRing);
+        rocket.rotateTransform = fins.Transform;
+
+        var flame = Part("Flame", body.Transform, BoosterMeshes.Flame, new Vector3(0f, 0f, BoosterMeshes.TAIL_Z - 0.1f));
+        flame.Unlit = true;
+        flame.Transform.TweenScale(new Vector3(0.8f, 0.8f, 1.3f), 0.08f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+
+        var trail = new GameObject("Smoke", body.Transform);
+        trail.Transform.LocalPosition = new Vector3(0f, 0f, BoosterMeshes.TAIL_Z - 0.2f);
+        var smoke = ParticlePresets.Smoke(trail.AddComponent<ParticleEmitter>(), new Color(0.96f, 0.94f, 0.92f, 0.7f), 0.6f);
+        smoke.MaxParticles = 160;
+        smoke.PlayOnAwake = false;
+        smoke.EmissionRate = 0f;
+        smoke.Direction = -Vector3.UnitZ;
+        smoke.Spread = 14f;
+        smoke.StartSpeedMin = 0.6f;
+        smoke.StartSpeedMax = 1.2f;
+        smoke.Gravity = new Vector3(0f, 0.3f, 0f);
+        smoke.LifetimeMin = 0.9f;
+        smoke.LifetimeMax = 1.4f;
+        rocket.smoke = smoke;
+
+        var shadow = go.AddComponent<BlobShadow>();
+        shadow.RadiusX = 0.22f;
+        shadow.RadiusZ = 0.5f;
+        shadow.Opacity = 0.45f;
+        shadow.PlaneHeight = 1.75f;
+        shadow.FadeHeight = 4f;
+
+        var trigger = go.AddComponent<BoxCollider>();
+        trigger.Center = RocketTriggerCentre;
+        trigger.Size = RocketTriggerSize;
+        trigger.IsTrigger = true;
+    }
+
+    private static MeshRenderer Part(string name, Transform parent, Mesh mesh, Vector3? localPosition = null)
+    {
+        var go = new GameObject(name, parent);
+        if (localPosition is { } p) go.Transform.LocalPosition = p;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Color = Color.White;
+        return r;
+    }
+}
