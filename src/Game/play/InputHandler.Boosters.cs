@@ -92,6 +92,7 @@ public partial class InputHandler
         }
         AudioManager.Instance.PlayBoosterSoundFX(BoosterFX.Swap);
         var pick = swapCounter - 1;
+        swapRestHeights[pick] = tray.Transform.Position.Y;
         tray.MoveSwap(tray.Transform.Position.Y + swapPositions[pick], moveDuration, OnSwapLifted);
     }
 
