@@ -76,11 +76,13 @@ public sealed class BoosterBarTests
         }
     }
 
-    [Fact]
-    public void The_presentation_keeps_the_board_from_taking_a_piece_until_its_claim_lands()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the game's very first launch, which opens with the tutorial rather than the objectives
+    public void The_presentation_keeps_the_board_from_taking_a_piece_until_its_claim_lands(bool firstRun)
     {
         var json = LevelFixture.LevelJson(null, (new[] { CupType.Cream, CupType.Violet }, new[] { (GameObjective.Orange, 9) }));
-        using var f = new LevelFixture(3, new Dictionary<int, string> { [3] = json }, boostersSeen: false);
+        using var f = new LevelFixture(3, new Dictionary<int, string> { [3] = json }, boostersSeen: false, firstRun: firstRun);
         f.Step(3);
         var tutorial = Bar(f).boosterTutManager!.Current!;
         Assert.NotNull(tutorial);

@@ -132,22 +132,24 @@ public class BoosterButton : ButtonsVisual
         plusMark.RaycastTarget = false;
 
         var lockGo = UiBuilder.Rect("Lock", root.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        var shackle = UiBuilder.Image("Shackle", lockGo.Transform, Anchors.Center, Anchors.Center, new Vector2(0, 26f), new Vector2(64f, 70f), Color.Clear, 32f);
+        // A small padlock at the lower right of the greyed picture, and the unlock level on a pill across the bottom.
+        var padlock = UiBuilder.Rect("Padlock", lockGo.Transform, Anchors.Center, Anchors.Center, new Vector2(size * 0.22f, -size * 0.02f), new Vector2(70f, 80f));
+        var shackle = UiBuilder.Image("Shackle", padlock.Transform, Anchors.Center, Anchors.Center, new Vector2(0, 16f), new Vector2(44f, 52f), Color.Clear, 22f);
         shackle.FillCenter = false;
-        shackle.OutlineColor = Color.FromHex("#8A7A6A");
-        shackle.OutlineWidth = 12f;
+        shackle.OutlineColor = Color.FromHex("#6F6257");
+        shackle.OutlineWidth = 9f;
         shackle.RaycastTarget = false;
-        var body = UiBuilder.Image("Body", lockGo.Transform, Anchors.Center, Anchors.Center, new Vector2(0, -14f), new Vector2(92f, 70f), Color.FromHex("#F2C14E"), 16f);
+        var body = UiBuilder.Image("Body", padlock.Transform, Anchors.Center, Anchors.Center, new Vector2(0, -12f), new Vector2(64f, 48f), Color.FromHex("#F2C14E"), 12f);
         body.GradientBottom = Color.FromHex("#D99A12");
-        body.OutlineColor = Color.FromHex("#A8741A");
+        body.OutlineColor = Color.FromHex("#8E5F12");
         body.OutlineWidth = 4f;
         body.RaycastTarget = false;
-        var hole = UiBuilder.Image("Keyhole", body.Transform, Anchors.Center, Anchors.Center, new Vector2(0, 4f), new Vector2(16f, 26f), Color.FromHex("#7A4E2D"), 8f);
+        var hole = UiBuilder.Image("Keyhole", body.Transform, Anchors.Center, Anchors.Center, new Vector2(0, 2f), new Vector2(12f, 20f), Color.FromHex("#7A4E2D"), 6f);
         hole.RaycastTarget = false;
-        var level = UiBuilder.Image("Level", lockGo.Transform, Anchors.Bottom, Anchors.Bottom, new Vector2(0, 4f), new Vector2(size * 0.8f, 52f), UiTheme.Title, 26f);
+        var level = UiBuilder.Image("Level", lockGo.Transform, Anchors.Bottom, Anchors.Bottom, new Vector2(0, 22f), new Vector2(size * 0.7f, 44f), UiTheme.Title, 22f);
         level.RaycastTarget = false;
         var levelTxt = UiBuilder.Text("Text", level.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-10f, -6f),
-            "Lv " + unlockLevel.ToString(CultureInfo.InvariantCulture), 36f, Color.White);
+            "Lv " + unlockLevel.ToString(CultureInfo.InvariantCulture), 32f, Color.White);
         levelTxt.AutoShrink = true;
 
         var btn = root.GameObject.AddComponent<Button>();

@@ -125,6 +125,7 @@ public class UIBoosterTutorial : Component
     /// <summary>The presentation of booster <paramref name="index"/>.</summary>
     public static Template Prefab(int index) => new("Booster Tutorial " + (BoosterType)index, go =>
     {
+        go.AddComponent<RectTransform>();
         var canvas = go.AddComponent<Canvas>();
         canvas.SortOrder = BoosterTutorialManager.SORT_ORDER;
         var root = canvas.Transform;
