@@ -362,8 +362,8 @@ public class UIBooster : Component
     /// <summary>A round red button with a white rocket pointing up the column; it bobs to invite a tap.</summary>
     private static Button MakeColumnButton(RectTransform group, int column)
     {
-        var b = UiTheme.MakeButton("Column " + column, group.Transform, "", Vector2.Zero, new Vector2(150f), UiTheme.Red, UiTheme.RedEdge);
-        var size = 150f;
+        var b = UiTheme.MakeButton("Column " + column, group.Transform, "", Vector2.Zero, new Vector2(124f), UiTheme.Red, UiTheme.RedEdge);
+        var size = 124f;
         b.GetComponent<Image>()!.CornerRadius = size * 0.5f;
         var face = b.Transform.Find("Face")!.GameObject.GetComponent<Image>()!;
         face.CornerRadius = size * 0.5f;
@@ -371,7 +371,7 @@ public class UIBooster : Component
         var outline = b.GetComponent<Image>()!;
         outline.OutlineColor = Color.White;
         outline.OutlineWidth = 7f;
-        var icon = UiBuilder.Image("Icon", face.Transform, Anchors.Center, Anchors.Center, Vector2.Zero, new Vector2(118f), Color.White);
+        var icon = UiBuilder.Image("Icon", face.Transform, Anchors.Center, Anchors.Center, Vector2.Zero, new Vector2(98f), Color.White);
         icon.Sprite = BoosterIcons.For((int)BoosterType.Rocket);
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
