@@ -224,6 +224,43 @@ public sealed class BoosterBarTests
         Assert.Equal(0, f.Assets.userData.gold.Value);
     }
 
+    [Theory]
+    [InlineData(BoosterType.Hammer)]
+    [InlineData(BoosterType.Rocket)]
+    [InlineData(BoosterType.Swap)]
+    public void Leaving_an_aim_on_a_stuck_board_brings_the_out_of_space_screen_back(BoosterType booster)
+    {
+        using var f = Level();
+        f.FillBoardExcept();
+        f.Manager.CheckThenShowLose();
+        f.Step();
+        Tap(f, Button(f, booster));
+        Assert.False(f.Screen.IsLoseShown);
+        Assert.NotEqual(InputMode.Normal, f.Input.Mode);
+        Tap(f, Bar(f).exitButton);
+        Assert.True(f.Screen.IsLoseShown);
+        Assert.Equal(1, Count(f, booster));
+    }
+
+    [Fact]
+    public void After_the_win_the_bar_lies_under_the_level_complete_screen_and_a_booster_does_nothing()
+    {
+        var oneStage = LevelFixture.LevelJson(null, (new[] { CupType.Cream }, new[] { (GameObjective.Cream, 1) }));
+        using var f = new LevelFixture(AllUnlocked, new Dictionary<int, string> { [AllUnlocked] = oneStage });
+        f.PlaceTray(9, "CCCCC.");
+        f.Deal(0, GrabType.Single, "C.....");
+        f.Drag(0, 10);
+        f.StepUntil(() => f.Manager.State == GameState.WinGame, what: "the win");
+        var reRoll = Button(f, BoosterType.ReRoll);
+        Tap(f, reRoll);
+        // That tap came before the screen: the level's state alone kept the booster off.
+        Assert.Equal(1, Count(f, BoosterType.ReRoll));
+        f.StepUntil(() => f.Screen.IsWinShown, what: "the level-complete screen");
+        Tap(f, reRoll);
+        Assert.Equal(1, Count(f, BoosterType.ReRoll));
+        Assert.True(f.Screen.IsWinShown);
+    }
+
     // -- Re-roll ------------------------------------------------------------------------------------
 
     [Fact]

@@ -77,7 +77,7 @@ public class UIBooster : Component
     protected override void Start()
     {
         SetupButtons();
-        exitButton.OnClick += ClearView;
+        exitButton.OnClick += LeaveAim;
         for (var k = 0; k < clearColumnBtns.Length; k++)
         {
             var column = k;
@@ -183,7 +183,8 @@ public class UIBooster : Component
     /// </summary>
     public void HandleSelectBooster(BoosterType t, Action onBoosterAvailable)
     {
-        if (userData is null) return;
+        // Only in play: after the win, or before the level is set up, a booster has nothing to act on.
+        if (userData is null || gameManager is { State: not GameState.InGame }) return;
         Log.Debug("RedFlag select booster " + t);
         uiResult?.CloseUI();
         if (!userData.CanUseBooster((int)t))
@@ -232,6 +233,16 @@ public class UIBooster : Component
         else rocketPrefab.Instantiate(GameConstant.RocketStart(column), Quaternion.Identity, null);
         userData?.UseBooster((int)BoosterType.Rocket);
         ClearView();
+    }
+
+    /// <summary>
+    /// The exit button: the aim ends unpaid, and the lose check runs again, since choosing the booster may have closed
+    /// the out-of-space screen of a board that is still stuck.
+    /// </summary>
+    public void LeaveAim()
+    {
+        ClearView();
+        gameManager?.CheckThenShowLose();
     }
 
     /// <summary>Ends any aiming mode: the board back to normal (a lifted swap tray lowered), the bar back, the dimmer off.</summary>
@@ -352,6 +363,10 @@ public class UIBooster : Component
             UiTheme.Red, UiTheme.RedEdge, IconKind.Cross, null);
         ui.exitButton.RectTransform.AnchorMin = ui.exitButton.RectTransform.AnchorMax = Anchors.Bottom;
         ui.uiBoosterGuide = UIBoosterGuide.Create(full.Transform);
+
+        // Over the out-of-space screen (the boosters are the way out of it), under the level's end and load notices.
+        screen.winOverlay.root.Transform.SetAsLastSibling();
+        screen.loadFailureOverlay.root.Transform.SetAsLastSibling();
 
         var tutorials = go.AddComponent<BoosterTutorialManager>();
         ui.boosterTutManager = tutorials;
