@@ -25,8 +25,20 @@ public sealed class BoosterTemplates
     public Template Rocket { get; }
     public Template HammerImpact { get; }
 
-    /// <summary>The rocket's trigger: a box under and around the rocket reaching down through the board's cells.</summary>
-    public static readonly Vector3 RocketTriggerCentre = new(0f, -0.85f, 0f);
+    /// <summary>
+    /// How far in front of its origin (toward the player) the rocket's body and trigger fly. The rocket is made at
+    /// z = −6 and flies from z = −7 to z = 5, while this board's rows lie between z = −9.6 and z = −4.7: shifted by
+    /// this much the rocket shows up just in front of the board's last row, touching nothing yet, and sweeps over
+    /// every row of its column on its way out over the back edge.
+    /// </summary>
+    public const float ROCKET_BODY_Z = -4.2f;
+
+    /// <summary>
+    /// The rocket's trigger: a box round the body reaching down through the board's cells, narrow enough to stay
+    /// inside its column (a column's cells are 1.234 wide; a tray, a box or a towel of the next column comes no nearer
+    /// than 0.55 to the rocket's line).
+    /// </summary>
+    public static readonly Vector3 RocketTriggerCentre = new(0f, -0.85f, ROCKET_BODY_Z);
     public static readonly Vector3 RocketTriggerSize = new(0.6f, 2f, 0.8f);
 
     private void BuildHammer(GameObject go)
@@ -43,6 +55,7 @@ public sealed class BoosterTemplates
         var rocket = go.AddComponent<Rocket>();
         rocket.sound = Sound;
         var body = new GameObject("Body", go.Transform);
+        body.Transform.LocalPosition = new Vector3(0f, 0f, ROCKET_BODY_Z);
         Part("Fuselage", body.Transform, BoosterMeshes.Body);
         var fins = new GameObject("Fin Ring", body.Transform);
         fins.Transform.LocalPosition = new Vector3(0f, 0f, BoosterMeshes.TAIL_Z + 0.12f);
@@ -74,6 +87,7 @@ public sealed class BoosterTemplates
         shadow.Opacity = 0.45f;
         shadow.PlaneHeight = 1.75f;
         shadow.FadeHeight = 4f;
+        shadow.Offset = new Vector2(0f, ROCKET_BODY_Z);
 
         var trigger = go.AddComponent<BoxCollider>();
         trigger.Center = RocketTriggerCentre;

@@ -47,7 +47,7 @@ public sealed class Rocket : Component
                 .SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
         _flight = Tweens.Sequence();
         _flight.Append(Transform.TweenMoveZ(START_Z, BACK_UP).SetEase(Ease.OutSine))
-            .Append(Transform.TweenMoveZ(END_Z, moveDuration).SetEase(Ease.InQuad))
+            .Append(Transform.TweenMoveZ(END_Z, moveDuration).SetEase(Ease.InSine))
             .AppendCallback(Finish)
             .SetLink(GameObject);
         Invoke(IGNITION, Ignite);
