@@ -328,15 +328,23 @@ public sealed class BoosterBarTests
         Assert.Equal(0, f.Host.FailureCount);
     }
 
-    [Fact]
-    public void A_rocket_over_a_toaster_leaves_its_cell_as_it_is()
+    [Theory]
+    [InlineData(BlockerType.Toaster)]
+    [InlineData(BlockerType.AdTile)]
+    public void A_rocket_leaves_a_toaster_s_cell_and_an_ad_tile_s_cell_as_they_are(BlockerType blocker)
     {
-        using var f = Level(cells: new() { [5] = (BlockerType.Toaster, false) }, missions: new[] { (GameObjective.Toaster, 3) });
+        using var f = Level(cells: new() { [5] = (blocker, false) }, missions: new[] { (GameObjective.Toaster, 3) });
+        var standing = f.Cell(5).blocker;
+        var beyond = f.PlaceTray(13, "V.....");
         Tap(f, Button(f, BoosterType.Rocket));
         Tap(f, Bar(f).clearColumnBtns[1]);
         f.StepSeconds(4.5f);
-        Assert.IsType<ToasterBlocker>(f.Cell(5).blocker);
+        Assert.Same(standing, f.Cell(5).blocker);
         Assert.Equal(BaseState.Blocked, f.Cell(5).State);
+        Assert.Equal(blocker == BlockerType.AdTile, f.Cell(5).IsAdBlockerBase);
+        // The rest of the column was swept.
+        Assert.False(beyond.Exists());
+        Assert.Equal(BaseState.Available, f.Cell(13).State);
     }
 
     // -- Swap ---------------------------------------------------------------------------------------
