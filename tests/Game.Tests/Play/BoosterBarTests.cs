@@ -68,6 +68,14 @@ public sealed class BoosterBarTests
         Assert.Equal(level == 3 || seenBefore, f.Store.GetInt("UNLOCK_RESET", 0) == 1);
         // The hammer unlocks at 6: locked on all these levels.
         Assert.True(Button(f, BoosterType.Hammer).IsLockedLook);
+        if (expected == Look.Locked)
+        {
+            // A tap on a locked booster does nothing at all.
+            Tap(f, reRoll);
+            Assert.Equal(1, Count(f, BoosterType.ReRoll));
+            Assert.Equal(0, f.Scene.dialogs.counter);
+            Assert.True(Bar(f).IsBarShown);
+        }
         if (expected == Look.Active)
         {
             Assert.True(reRoll.IsCountShown);
@@ -434,7 +442,15 @@ public sealed class BoosterBarTests
         var tray = f.PlaceTray(9, "CV....");
         var table = f.Scene.focus.table!.GameObject.GetComponentsInChildren<MeshRenderer>(true);
         Tap(f, Button(f, BoosterType.Hammer));
-        f.StepSeconds(0.5f);
+        var guide = Bar(f).uiBoosterGuide;
+        Assert.Equal(BoosterGuide.Hammer, guide.current);
+        // The dimmer reaches 0.9 over 0.3 s, the guide its full opacity over 0.4 s.
+        f.StepSeconds(0.15f);
+        Assert.InRange(f.Scene.focus.blackImg, 0.3f, 0.6f);
+        f.StepSeconds(0.3f);
+        Assert.Equal(UIFocus.FOCUS_ALPHA, f.Scene.focus.blackImg, 3);
+        Assert.Equal(1f, guide.guideImgs[(int)BoosterGuide.Hammer].Alpha, 3);
+        Assert.Equal(0f, guide.guideImgs[(int)BoosterGuide.Swap].Alpha, 3);
         Assert.All(table, r => Assert.True(r.Tint.R < 0.3f));
         Assert.All(f.Piece(0)!.GetComponentsInChildren<MeshRenderer>(true), r => Assert.True(r.Tint.R < 0.3f));
         Assert.All(tray.GetComponentsInChildren<MeshRenderer>(true), r => Assert.Equal(Color.White, r.Tint));
@@ -442,5 +458,7 @@ public sealed class BoosterBarTests
         Tap(f, Bar(f).exitButton);
         f.StepSeconds(0.5f);
         Assert.All(table, r => Assert.Equal(Color.White, r.Tint));
+        Assert.Equal(BoosterGuide.None, guide.current);
+        Assert.Equal(0f, guide.guideImgs[(int)BoosterGuide.Hammer].Alpha, 3);
     }
 }
