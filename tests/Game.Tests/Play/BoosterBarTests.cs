@@ -106,7 +106,12 @@ public sealed class BoosterBarTests
         f.StepSeconds(0.15f); // the claim button acts 0.1 s after its tap
         Assert.True(tutorial.IsClaimed);
         Assert.True(f.Input.isInputBlock); // still flying
-        f.StepUntil(() => tutorial.HasLanded, 3f, "the claimed icon's landing");
+        // 0.3 s of fading out, then 0.5 s of flight to the button.
+        f.StepSeconds(0.5f);
+        Assert.False(tutorial.HasLanded);
+        Assert.True(f.Input.isInputBlock);
+        f.StepSeconds(0.4f);
+        Assert.True(tutorial.HasLanded);
         Assert.False(f.Input.isInputBlock);
         var reRoll = Button(f, BoosterType.ReRoll);
         Assert.False(reRoll.IsLockedLook);
