@@ -37,7 +37,7 @@ public static class BoosterMeshes
     public const float HEAD_HEIGHT = 0.92f;
 
     /// <summary>Radius and length of the mallet's head.</summary>
-    public const float HEAD_RADIUS = 0.19f, HEAD_LENGTH = 0.5f;
+    public const float HEAD_RADIUS = 0.23f, HEAD_LENGTH = 0.62f;
 
     /// <summary>The rocket's length and the radius of its body.</summary>
     public const float ROCKET_LENGTH = 1.1f, ROCKET_RADIUS = 0.17f;
@@ -52,12 +52,12 @@ public static class BoosterMeshes
         // A turned handle: a knob at the end, a slim shaft thickening toward the head.
         var shaft = MeshBuilder.Lathe(new[]
         {
-            new Vector2(0f, -0.08f), new Vector2(0.07f, -0.07f), new Vector2(0.075f, -0.03f), new Vector2(0.05f, 0.02f),
-            new Vector2(0.045f, 0.2f), new Vector2(0.05f, 0.6f), new Vector2(0.058f, HEAD_HEIGHT - 0.12f), new Vector2(0.058f, HEAD_HEIGHT),
+            new Vector2(0f, -0.1f), new Vector2(0.085f, -0.09f), new Vector2(0.092f, -0.04f), new Vector2(0.064f, 0.02f),
+            new Vector2(0.058f, 0.2f), new Vector2(0.064f, 0.6f), new Vector2(0.074f, HEAD_HEIGHT - 0.14f), new Vector2(0.074f, HEAD_HEIGHT),
             new Vector2(0f, HEAD_HEIGHT),
         }, 18, hardAngle: 60f);
-        var wrap = MeshBuilder.Cylinder(0.054f, 0.052f, 0.26f, 18);
-        var ring = MeshBuilder.Torus(0.052f, 0.012f, 18, 6);
+        var wrap = MeshBuilder.Cylinder(0.069f, 0.066f, 0.26f, 18);
+        var ring = MeshBuilder.Torus(0.067f, 0.014f, 18, 6);
         return Named("Hammer Handle", MeshBuilder.Combine(
             (shaft, Matrix4x4.Identity, BoosterPalette.Handle),
             (wrap, Matrix4x4.CreateTranslation(0f, 0.04f, 0f), BoosterPalette.Grip),
@@ -81,14 +81,14 @@ public static class BoosterMeshes
             new Vector2(0f, 0f), new Vector2(r * 0.8f, 0f), new Vector2(r * 0.8f, 0.02f), new Vector2(r * 0.66f, 0.045f),
             new Vector2(r * 0.36f, 0.058f), new Vector2(0f, 0.062f),
         }, 28, hardAngle: 50f);
-        var band = MeshBuilder.Torus(r * 0.985f, 0.016f, 28, 6);
-        var sock = MeshBuilder.Cylinder(0.075f, 0.075f, 0.05f, 18);
+        var band = MeshBuilder.Torus(r * 0.985f, 0.02f, 28, 6);
+        var sock = MeshBuilder.Cylinder(0.09f, 0.09f, 0.05f, 18);
         return Named("Hammer Head", MeshBuilder.Combine(
             (barrel, AlongZ, BoosterPalette.MalletRed),
             (face, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0f, h / 2f - 0.01f), BoosterPalette.MalletFace),
             (face, Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0f, -h / 2f + 0.01f), BoosterPalette.MalletFace),
-            (band, AlongZ * Matrix4x4.CreateTranslation(0f, 0f, h / 2f - 0.1f), BoosterPalette.Band),
-            (band, AlongZ * Matrix4x4.CreateTranslation(0f, 0f, -h / 2f + 0.1f), BoosterPalette.Band),
+            (band, AlongZ * Matrix4x4.CreateTranslation(0f, 0f, h / 2f - 0.12f), BoosterPalette.Band),
+            (band, AlongZ * Matrix4x4.CreateTranslation(0f, 0f, -h / 2f + 0.12f), BoosterPalette.Band),
             (sock, Matrix4x4.CreateTranslation(0f, -r - 0.02f, 0f), BoosterPalette.MalletRedDark)));
     });
 

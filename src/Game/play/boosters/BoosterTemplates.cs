@@ -14,7 +14,7 @@ public sealed class BoosterTemplates
     public BoosterTemplates(IBoosterSound? sound = null)
     {
         Sound = sound ?? AudioManagerBoosterSound.Instance;
-        HammerImpact = BlockerEffects.Burst("Hammer Burst", BoosterPalette.Sparks, 0.35f, 18, ring: true, sparkle: true);
+        HammerImpact = BlockerEffects.Burst("Hammer Burst", BoosterPalette.Sparks, 0.6f, 30, ring: true, sparkle: true);
         Hammer = new Template("Hammer", BuildHammer);
         Rocket = new Template("Rocket", BuildRocket);
     }
@@ -32,6 +32,9 @@ public sealed class BoosterTemplates
     /// every row of its column on its way out over the back edge.
     /// </summary>
     public const float ROCKET_BODY_Z = -4.2f;
+
+    /// <summary>The rocket's body is drawn this much larger than its meshes, so that it reads well against the trays.</summary>
+    public const float ROCKET_SCALE = 1.3f;
 
     /// <summary>
     /// The rocket's trigger: a box round the body reaching down through the board's cells, narrow enough to stay
@@ -56,6 +59,7 @@ public sealed class BoosterTemplates
         rocket.sound = Sound;
         var body = new GameObject("Body", go.Transform);
         body.Transform.LocalPosition = new Vector3(0f, 0f, ROCKET_BODY_Z);
+        body.Transform.LocalScale = new Vector3(ROCKET_SCALE);
         Part("Fuselage", body.Transform, BoosterMeshes.Body);
         var fins = new GameObject("Fin Ring", body.Transform);
         fins.Transform.LocalPosition = new Vector3(0f, 0f, BoosterMeshes.TAIL_Z + 0.12f);
@@ -68,7 +72,7 @@ public sealed class BoosterTemplates
 
         var trail = new GameObject("Smoke", body.Transform);
         trail.Transform.LocalPosition = new Vector3(0f, 0f, BoosterMeshes.TAIL_Z - 0.2f);
-        var smoke = ParticlePresets.Smoke(trail.AddComponent<ParticleEmitter>(), new Color(0.96f, 0.94f, 0.92f, 0.7f), 0.6f);
+        var smoke = ParticlePresets.Smoke(trail.AddComponent<ParticleEmitter>(), new Color(0.84f, 0.81f, 0.78f, 0.8f), 0.75f);
         smoke.MaxParticles = 160;
         smoke.PlayOnAwake = false;
         smoke.EmissionRate = 0f;
