@@ -223,3 +223,46 @@ internal static class Xdotool
         return output;
     }
 }
+
+/// <summary>The three aimed boosters played with the mouse in the real window.</summary>
+public sealed class BoosterMouseTests
+{
+    // Places in the 540 × 960 window of level 13 (seed 1): the bar's buttons, a box, the first column's rocket
+    // button, two offered pieces with the cells they are dropped on, and where those trays then stand.
+    private static readonly string[] Hammer = { "213", "910" }, Rocket = { "326", "910" }, Swap = { "439", "910" };
+
+    [MouseFact]
+    public void A_hammer_a_rocket_and_a_swap_are_played_with_the_mouse()
+    {
+        using var temp = new TempFolder();
+        var run = GameProcess.Run(
+            new[] { "--level", "13", "--seed", "1", "--frames", "1700", "--log-level", "debug", "--data-dir", temp.File("data") },
+            whileRunning: () =>
+            {
+                var id = Xdotool.Run("search", "--sync", "--onlyvisible", "--name", "^Carton Cafe$").Trim().Split('\n')[0];
+                Xdotool.Focus(id);
+                var s = new List<string> { "sleep", "2.5" };
+                void Tap(params string[] at) => s.AddRange(new[] { "mousemove", "--window", id, at[0], at[1], "sleep", "0.15", "mousedown", "1", "sleep", "0.08", "mouseup", "1" });
+                void Wait(string seconds) => s.AddRange(new[] { "sleep", seconds });
+                void Drag(int x0, int y0, int x1, int y1)
+                {
+                    s.AddRange(new[] { "mousemove", "--window", id, x0.ToString(), y0.ToString(), "sleep", "0.25", "mousedown", "1" });
+                    for (var k = 1; k <= 8; k++)
+                        s.AddRange(new[] { "sleep", "0.04", "mousemove", "--window", id, (x0 + (x1 - x0) * k / 8).ToString(), (y0 + (y1 - y0) * k / 8).ToString() });
+                    s.AddRange(new[] { "sleep", "0.4", "mouseup", "1" });
+                }
+                Tap(Hammer); Wait("0.5"); Tap("95", "478"); Wait("1.5");
+                Tap(Rocket); Wait("0.5"); Tap("67", "245"); Wait("4.5");
+                Drag(73, 780, 212, 380); Wait("2");
+                Drag(270, 780, 446, 380); Wait("2.5");
+                Tap(Swap); Wait("0.5"); Tap("212", "290"); Wait("0.5"); Tap("446", "290"); Wait("1");
+                Xdotool.Run(s.ToArray());
+            });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("Hammer strikes", run.Output);
+        Assert.Contains("RedFlag clear blocker", run.Output);
+        Assert.Contains("Rocket passes over", run.Output);
+        Assert.Contains("RedFlag tray move swap 2!", run.Output);
+    }
+}

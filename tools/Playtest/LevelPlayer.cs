@@ -35,6 +35,8 @@ public static class LevelPlayer
         var store = new MemoryPreferenceStore();
         store.SetInt("Level_Key", level);
         store.SetInt("First_Time_Key", 0);
+        // The bot has seen every booster's unlock presentation: none of them waits for its claim.
+        foreach (var key in GameConstant.keyBoosterUnlocks) store.SetInt(key, 1);
         using var host = new EngineHost(new HostOptions { Seed = seed, Preferences = store, ResourceRoot = resourceRoot });
         GameAssets.For(host);
         SceneCatalog.RegisterAll(host);

@@ -267,10 +267,13 @@ public class Base : Component
         ClearAndRemoveGrass();
     }
 
-    /// <summary>The rocket passes over the cell: a toaster stays, anything else goes with the grass.</summary>
+    /// <summary>
+    /// The rocket passes over the cell: a toaster's cell and an ad tile's cell stay as they are (nothing but its ad
+    /// opens an ad tile, so the cell under it must not become free); any other cell goes free with its grass.
+    /// </summary>
     public void ClearRocket()
     {
-        if (blocker?.Type == BlockerType.Toaster) return;
+        if (blocker?.Type is BlockerType.Toaster or BlockerType.AdTile) return;
         ClearAndRemoveGrass();
     }
 

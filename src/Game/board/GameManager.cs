@@ -179,6 +179,8 @@ public partial class GameManager : Component, IBlockerHost
             uiGamePlay?.SpawnTut();
             TrayOrderer!.SpawnObjects(this);
             userData.SetHasOpened();
+            // The first-time tutorial hand is all this opening shows; what waits for the opening may go on.
+            IsIntroFinished = true;
         }
         else if (uiGamePlay is null)
         {

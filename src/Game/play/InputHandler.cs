@@ -27,9 +27,6 @@ public partial class InputHandler : Component
     /// <summary>How long after an ad tile's ad hides a missing reward counts as refused.</summary>
     public const float AD_HIDDEN_GRACE = 0.15f;
 
-    /// <summary>Local height a tray lifted by the swap booster is lowered back to.</summary>
-    public const float SWAP_REST_HEIGHT = 2.85f;
-
     private static readonly Vector3 ProbeNudge = new(0.1f, 0f, 0.1f);
 
     /// <summary>Every tray that has landed on the board lives under this.</summary>
@@ -56,6 +53,9 @@ public partial class InputHandler : Component
     public int swapCounter;
     public float[] swapPositions = { 0.8f, 1.2f };
     public Tray?[] swapTrays = new Tray?[2];
+
+    /// <summary>The world height each swap pick rested at before its lift: leaving the swap lowers it back there.</summary>
+    public float[] swapRestHeights = new float[2];
 
     /// <summary>While true no input is processed (a dialog is open, an unlock animation plays).</summary>
     public bool isInputBlock;
@@ -115,13 +115,13 @@ public partial class InputHandler : Component
 
     // -- Modes and gates ------------------------------------------------------------------------
 
-    /// <summary>Switches the mode; leaving the swap lowers the trays it has lifted so far.</summary>
+    /// <summary>Switches the mode; leaving the swap lowers the trays it has lifted so far to where they rested.</summary>
     public void ChangeMode(InputMode m)
     {
         if (m == InputMode.Normal && Mode == InputMode.Swap)
         {
             for (var i = 0; i < swapCounter && i < swapTrays.Length; i++)
-                if (swapTrays[i] is { } t && t.Exists()) t.Transform.TweenLocalMoveY(SWAP_REST_HEIGHT, moveDuration);
+                if (swapTrays[i] is { } t && t.Exists()) t.MoveSwapDown(swapRestHeights[i], moveDuration, () => { });
             swapCounter = 0;
         }
         Mode = m;

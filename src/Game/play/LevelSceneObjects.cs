@@ -16,4 +16,13 @@ public class LevelSceneObjects : Component
     public InputHandler inputHandler = null!;
     public UIGamePlay screen = null!;
     public StageVisualHandler stageVisualHandler = null!;
+    public UIBooster boosters = null!;
+    public UIGamePlayDialog dialogs = null!;
+    public UIFocus focus = null!;
+
+    /// <summary>The hammer booster's mallet, made at its target (the input handler has it too).</summary>
+    public Template hammerPrefab = null!;
+
+    /// <summary>The rocket booster's rocket, made over a column.</summary>
+    public Template rocketPrefab = null!;
 }

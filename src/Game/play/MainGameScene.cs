@@ -48,6 +48,7 @@ public static class MainGameScene
         map.grassPrefab = assets.grassTemplate is { } grass ? grass() : blockerLooks.Grass;
         map.grabItemPrefab = PieceTemplate(templates, assets);
         var trays = new GameObject("Trays", board.Transform);
+        var boosterLooks = new BoosterTemplates(AudioManagerBoosterSound.Instance);
 
         var managers = new GameObject("Level");
         var input = managers.AddComponent<InputHandler>();
@@ -56,6 +57,15 @@ public static class MainGameScene
         var visuals = managers.AddComponent<StageVisualHandler>();
         var screen = UIGamePlay.Create(manager, input, assets.userData);
         fit.freeArea = () => screen.BoardArea;
+        var dialogs = managers.AddComponent<UIGamePlayDialog>();
+        dialogs.inputHandler = input;
+        var focus = managers.AddComponent<UIFocus>();
+        focus.cameraCanvas = camera;
+        focus.table = table.Transform;
+        focus.gameManager = manager;
+        var boosters = UIBooster.Create(screen, dialogs, focus, camera, boosterLooks.Rocket);
+        screen.uiBooster = boosters;
+        input.uiBooster = boosters;
 
         map.gameManager = manager;
         if (assets.blockerSpawnerFactory is { } makeSpawner) map.blockerSpawner = makeSpawner(manager, cupSpawner, map.Transform);
@@ -75,6 +85,7 @@ public static class MainGameScene
         input.cameraTransform = camera.Transform;
         input.gameConfig = assets.gameConfig;
         input.gameFeelConfig = assets.gameFeelConfig;
+        input.hammerPrefab = boosterLooks.Hammer;
 
         manager.gameFeelConfig = assets.gameFeelConfig;
         manager.gameConfig = assets.gameConfig;
@@ -97,6 +108,11 @@ public static class MainGameScene
         parts.inputHandler = input;
         parts.screen = screen;
         parts.stageVisualHandler = visuals;
+        parts.boosters = boosters;
+        parts.dialogs = dialogs;
+        parts.focus = focus;
+        parts.hammerPrefab = boosterLooks.Hammer;
+        parts.rocketPrefab = boosterLooks.Rocket;
 
         stage.stageTxt = screen.stageTxt;
         stage.gameManager = manager;

@@ -37,6 +37,9 @@ public class UIGamePlay : Component
     public InputHandler? inputHandler;
     public UserDataSO? userData;
 
+    /// <summary>The booster bar at the bottom of the screen.</summary>
+    public UIBooster? uiBooster;
+
     [ThreadStatic] private static int _tempGold;
 
     /// <summary>Coins collected from the board after a win, read by the level-complete screen (one value per running game thread).</summary>
@@ -73,13 +76,16 @@ public class UIGamePlay : Component
             var h = Screen.Height;
             if (topBar is null || !topBar.GameObject.ActiveInHierarchy) return new Rect(0f, 0f, w, h);
             var bar = topBar.RectTransform.ScreenRect;
+            // The booster bar's place counts even while it hides for an aim, so the board never moves under the finger.
+            var boosters = uiBooster is { } b && b.Exists() ? b.CoveredArea : (Rect?)null;
             if (Layout == BarLayout.Side)
             {
-                var left = Math.Clamp(bar.XMax, 0f, w);
+                var left = Math.Clamp(Math.Max(bar.XMax, boosters?.XMax ?? 0f), 0f, w);
                 return new Rect(left, 0f, w - left, h);
             }
-            var bottom = Math.Clamp(bar.Y, 0f, h);
-            return new Rect(0f, 0f, w, bottom);
+            var top = Math.Clamp(bar.Y, 0f, h);
+            var floor = Math.Clamp(boosters?.YMax ?? 0f, 0f, top);
+            return new Rect(0f, floor, w, top - floor);
         }
     }
 
@@ -300,6 +306,12 @@ public class UIGamePlay : Component
         foreach (var slot in objectives) slot.Hide();
         Close();
         Open(loadFailureOverlay);
+    }
+
+    /// <summary>The out-of-space screen closes, if it is showing (a booster is the player's way out of it).</summary>
+    public void CloseUI()
+    {
+        if (_open == loseOverlay) Close();
     }
 
     private void Open(Overlay overlay)

@@ -16,4 +16,10 @@ public static class KeyGame
     public const string INTRO_MISSION = "Intro_Mission";
     public const string SHOW_STARTER_PACK_LEVEL = "Show_Starter_Pack_Level";
     public const string UNLOCK_CHEAT = "Unlock_Cheat";
+
+    // Set once the unlock of each booster has been presented (re-roll, hammer, rocket, swap).
+    public const string UNLOCK_RESET_KEY = "UNLOCK_RESET";
+    public const string UNLOCK_HAMMER_KEY = "UNLOCK_HAMMER";
+    public const string UNLOCK_ROCKET_KEY = "UNLOCK_ROCKET";
+    public const string UNLOCK_EXCHANGE_KEY = "UNLOCK_EXCHANGE";
 }

@@ -19,6 +19,7 @@ public static class SceneCatalog
         Add(PlaceholderScene.NAME, PlaceholderScene.Build);
         Add(BlockerPreviewScene.Name, BlockerPreviewScene.Build);
         Add(BoardPreview.SceneName, BoardPreview.Build);
+        Add(BoosterPreviewScene.Name, BoosterPreviewScene.Build);
     }
 
     /// <summary>The scene the game opens on.</summary>

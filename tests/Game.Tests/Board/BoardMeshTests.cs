@@ -38,6 +38,8 @@ public sealed class BoardMeshTests
         var parts = BoardMeshes.CartonParts;
         for (var i = 0; i < parts.Flaps.Length; i++) meshes[$"carton flap {i}"] = parts.Flaps[i];
         for (var i = 0; i < parts.Lids.Length; i++) meshes[$"carton lid {i}"] = parts.Lids[i];
+        // The hammer and the rocket are drawn in the board's way.
+        foreach (var (name, mesh) in Main.Scripts.Entity.BoosterMeshes.All()) meshes[$"booster {name}"] = mesh;
         return meshes;
     }
 

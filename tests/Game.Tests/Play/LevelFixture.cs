@@ -22,10 +22,13 @@ internal sealed class LevelFixture : IDisposable
     /// <summary>
     /// Starts level <paramref name="level"/>. <paramref name="levelFiles"/> replaces the shipped level files (file
     /// number → JSON text); <paramref name="setup"/> may change the run's assets before the scene is built;
-    /// <paramref name="window"/> is the window it plays in (540 × 960 when not given).
+    /// <paramref name="window"/> is the window it plays in (540 × 960 when not given). Unless
+    /// <paramref name="boostersSeen"/> is false the player has seen every booster's unlock presentation, so none waits
+    /// for its claim.
     /// </summary>
     public LevelFixture(int level = 1, IReadOnlyDictionary<int, string>? levelFiles = null, int seed = 1,
-        Action<GameAssets>? setup = null, bool firstRun = false, bool waitForOffer = true, HeadlessWindow? window = null)
+        Action<GameAssets>? setup = null, bool firstRun = false, bool waitForOffer = true, HeadlessWindow? window = null,
+        bool boostersSeen = true, Action<MemoryPreferenceStore>? store = null)
     {
         if (levelFiles is not null)
         {
@@ -37,6 +40,9 @@ internal sealed class LevelFixture : IDisposable
         Store = new MemoryPreferenceStore();
         Store.SetInt("Level_Key", level);
         if (!firstRun) Store.SetInt("First_Time_Key", 0);
+        if (boostersSeen)
+            foreach (var key in GameConstant.keyBoosterUnlocks) Store.SetInt(key, 1);
+        store?.Invoke(Store);
         Host = new EngineHost(new HostOptions { Seed = seed, Preferences = Store, ResourceRoot = ResourceRoot, Window = window });
         Pointer = (ScriptedInput)Host.InputSource;
         Log = new CapturedLog();

@@ -80,6 +80,7 @@ public sealed class MonkeyTests
             cups.Check(frame);
             if (level.screen.IsWinShown) Count("win");
             if (level.screen.IsLoseShown) Count("lose");
+            if (level.inputHandler.Mode != InputMode.Normal) Count("frames aiming a booster");
             if (level.gameManager.gameStep > 0) Count("frames after a drop");
             if (level.gameManager.gameStep != lastStep && level.gameManager.gameStep > 0) Count("sort passes");
             lastStep = level.gameManager.gameStep;
@@ -89,6 +90,9 @@ public sealed class MonkeyTests
         // The run did reach the board: pieces were dropped and released, and the row was dealt again.
         Assert.True(stats.GetValueOrDefault("frames after a drop") > FramesPerLevel, string.Join(", ", stats));
         Assert.True(cups.Dealt > 100, $"only {cups.Dealt} cups dealt");
+        // The bar was reached too: boosters were aimed, and the counts (or the coins) paid for some.
+        Assert.True(stats.GetValueOrDefault("frames aiming a booster") > 0, string.Join(", ", stats));
+        Assert.True(f.Assets.userData.boosterCounters.Any(c => c.Value == 0), "no booster was used");
     }
 
     private static (Vector2 at, bool onButton) PickPress(LevelFixture f, Random rng, Vector2 screen)
@@ -99,6 +103,12 @@ public sealed class MonkeyTests
         {
             var buttons = new[] { level.screen.winOverlay, level.screen.loseOverlay, level.screen.loadFailureOverlay }
                 .Where(o => o.IsShown).SelectMany(o => o.buttons).ToList();
+            // The booster bar's buttons, the exit and column buttons of an aim, and the shop's button when it is open.
+            var boosters = level.boosters;
+            if (boosters.IsBarShown) buttons.AddRange(boosters.boosterButtons.Select(b => b.boosterBtn));
+            if (boosters.exitButton.GameObject.ActiveSelf) buttons.Add(boosters.exitButton);
+            if (boosters.IsColumnViewShown) buttons.AddRange(boosters.clearColumnBtns);
+            if (GameObject.FindObjectOfType<InGameShopDialog>() is { okBtn: { } ok }) buttons.Add(ok);
             if (buttons.Count > 0 && r < 0.5)
             {
                 var rect = buttons[rng.Next(buttons.Count)].RectTransform.ScreenRect;

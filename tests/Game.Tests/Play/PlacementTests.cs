@@ -307,14 +307,18 @@ public sealed class PlacementTests
     {
         using var f = Plain();
         var tray = f.PlaceTray(6, "PP....");
+        var rest = tray.Transform.Position.Y;
         f.Input.ChangeMode(InputMode.Swap);
         tray.Transform.LocalPosition = tray.Transform.LocalPosition with { Y = 4f };
         f.Input.swapTrays[0] = tray;
+        f.Input.swapRestHeights[0] = rest;
         f.Input.swapCounter = 1;
         f.Input.ChangeMode(InputMode.Normal);
         Assert.Equal(0, f.Input.swapCounter);
         Assert.Equal(InputMode.Normal, f.Input.Mode);
         f.StepSeconds(0.35f);
-        Assert.Equal(2.85f, tray.Transform.LocalPosition.Y, 3);
+        // Back on its cell at the height every landed tray stands at, not at a fixed height of its own.
+        Assert.Equal(rest, tray.Transform.Position.Y, 3);
+        Assert.Equal(f.Cell(6).Transform.Position.Y + f.Assets.gameConfig.trayLandingBaseOffset.Y, tray.Transform.Position.Y, 3);
     }
 }
