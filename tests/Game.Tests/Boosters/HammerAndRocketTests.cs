@@ -71,7 +71,9 @@ public sealed class HammerAndRocketTests
         Assert.Equal(0, strikes);
         f.Host.StepFrames(2, Frame);
         Assert.Equal(1, strikes);
-        Assert.Equal(1, f.Bursts("Hammer Burst"));
+        // The stars burst where the head lands: on the target.
+        var burst = Assert.Single(GameObject.FindObjectsOfType<SelfDestructiveEntity>(), e => e.Name == "Hammer Burst");
+        Assert.True(Vector3.Distance(tray.Transform.Position, burst.Transform.Position) < 1e-4f);
 
         // Stood up again and shrinking, then gone.
         f.StepSeconds(1.05f - 16 * Frame);
@@ -167,12 +169,16 @@ public sealed class HammerAndRocketTests
         Assert.Equal(3f, rocket.moveDuration);
         Assert.Equal(4f, rocket.TotalTime);
 
-        f.StepSeconds(0.1f);
-        Assert.NotEqual(Quaternion.Identity, fins.LocalRotation);
+        // A quarter of a turn every 0.05 s, the negative way about the rocket's z axis, round after round.
+        f.Host.StepFrames(3, Frame);
+        AssertTurned(fins, -90f);
+        f.Host.StepFrames(3, Frame);
         Assert.Equal(0f, smoke.EmissionRate);
         Assert.Empty(f.Sound.Played);
         f.StepSeconds(0.68f);
         Assert.Equal(0, smoke.AliveCount);
+        // 47 frames in, twelve frames to a turn.
+        AssertTurned(fins, -360f * 47f / 12f);
         Assert.Empty(f.Sound.Played);
         f.StepSeconds(0.04f);
         Assert.Equal(50f, smoke.EmissionRate);
@@ -188,6 +194,14 @@ public sealed class HammerAndRocketTests
         f.StepSeconds(0.1f);
         Assert.True(rocket.IsDestroyed);
         f.Board.AssertNoFailures();
+    }
+
+    /// <summary>The fin ring stands turned <paramref name="degrees"/> about z (a whole number of turns aside).</summary>
+    private static void AssertTurned(Transform fins, float degrees)
+    {
+        var expected = MathX.Euler(0f, 0f, degrees);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, fins.LocalRotation)) > 0.9999f,
+            $"fins at {MathX.ToEuler(fins.LocalRotation)}, expected {degrees % 360f} degrees about z");
     }
 
     public static TheoryData<string, BlockerType, bool, BaseState, string> RocketTargets => new()
