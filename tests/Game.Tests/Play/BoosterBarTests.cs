@@ -47,6 +47,20 @@ public sealed class BoosterBarTests
 
     public enum Look { Locked, Presenting, Active }
 
+    [Fact]
+    public void A_level_played_in_place_of_the_stored_one_unlocks_by_the_level_played()
+    {
+        var json = LevelFixture.LevelJson(null, (new[] { CupType.Cream, CupType.Violet }, new[] { (GameObjective.Orange, 9) }));
+        using var f = new LevelFixture(2, new Dictionary<int, string> { [2] = json, [7] = json },
+            setup: a => a.levelOverride = 7);
+        f.Step(3);
+        Assert.Equal(7, f.Manager.currentLevel);
+        Assert.False(Button(f, BoosterType.ReRoll).IsLockedLook);
+        Assert.False(Button(f, BoosterType.Hammer).IsLockedLook);
+        Assert.True(Button(f, BoosterType.Rocket).IsLockedLook);
+        Assert.Equal(2, f.Store.GetInt("Level_Key"));
+    }
+
     [Theory]
     [InlineData(2, false, Look.Locked)]
     [InlineData(3, false, Look.Presenting)]

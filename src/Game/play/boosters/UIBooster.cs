@@ -72,7 +72,11 @@ public class UIBooster : Component
     /// <summary>Whether the bar is showing (it hides while a booster is being aimed).</summary>
     public bool IsBarShown => boosterButtonGroup.GameObject.ActiveSelf;
 
-    private int CurrentLevel => userData?.Level ?? 1;
+    /// <summary>
+    /// The level being played: the profile's, or the one played in its place (after a level whose file cannot be
+    /// read was skipped, or in a developer scene), so that the bar matches the level shown above it.
+    /// </summary>
+    private int CurrentLevel => gameManager?.levelOverride ?? userData?.Level ?? 1;
 
     protected override void Start()
     {
