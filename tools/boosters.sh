@@ -6,23 +6,8 @@
 #   xvfb-run -a -s "-screen 0 540x960x24" tools/boosters.sh [folder for the step pictures]
 set -eu
 steps=${1:-}
-data=$(mktemp -d)
-dotnet build src/Game -c Release -v quiet >/dev/null
-dotnet src/Game/bin/Release/net10.0/CartonCafe.dll --level 13 --seed 1 --data-dir "$data" >/dev/null 2>&1 &
-pid=$!
-trap 'kill $pid 2>/dev/null; rm -rf "$data"' EXIT
-wid=""
-for _ in $(seq 1 50); do wid=$(xdotool search --name "Carton Cafe" 2>/dev/null | head -1 || true); [ -n "$wid" ] && break; sleep 0.2; done
-[ -n "$wid" ] || { echo "the game's window did not open" >&2; exit 1; }
-sleep 3 # the level's opening
-
-drag() {
-  xdotool mousemove --window "$wid" "$1" "$2" mousedown 1; sleep 0.25
-  for k in 1 2 3 4 5 6 7 8; do
-    xdotool mousemove --window "$wid" $(($1 + ($3 - $1) * k / 8)) $(($2 + ($4 - $2) * k / 8)); sleep 0.04
-  done
-  sleep 0.4; xdotool mouseup 1
-}
+. "$(dirname "$0")/window-run.sh"
+start_game --level 13 --seed 1
 tap() { xdotool mousemove --window "$wid" "$1" "$2"; sleep 0.15; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; }
 shot() { [ -n "$steps" ] && import -window root "$steps/$1.png" || true; }
 
