@@ -7,6 +7,15 @@ using Main.Scripts.Scriptables;
 
 namespace Main.Scripts.UIScript;
 
+/// <summary>What the reward overlay is showing.</summary>
+public enum RewardGrantType
+{
+    Coin = 0,
+    Item = 1,
+    Chest = 2,
+    None = 3,
+}
+
 /// <summary>
 /// The reward overlay: it shows what a dialog just granted (coins, uses of a booster, or a chest that opens and lets
 /// its contents fly out) over a glow, with confetti, and offers to double it for a rewarded ad. Doubling pops the

@@ -251,5 +251,18 @@ public sealed class RewardOverlayTests : WidgetFixture
         Assert.Equal(sizes[index], size);
     }
 
+    [Fact]
+    public void A_short_sprite_table_shows_coins_for_what_it_lacks_and_an_empty_one_shows_no_picture_at_the_coin_size()
+    {
+        var coin = new Sprite(TextureBuilder.Solid(2, 2, Color.White), null, "coin");
+        var config = new RewardSpriteConfigSO { rewardSprites = new Sprite?[] { coin }, sizeSprites = new[] { new Vector2(10f, 20f) } };
+
+        Assert.Equal((coin, new Vector2(10f, 20f)), config.GetRewardUIParam(RewardType.Swap));
+        Assert.Equal((coin, new Vector2(10f, 20f)), config.GetRewardUIParam(RewardType.Gold));
+
+        var empty = new RewardSpriteConfigSO { rewardSprites = Array.Empty<Sprite?>(), sizeSprites = Array.Empty<Vector2>() };
+        Assert.Equal(((Sprite?)null, new Vector2(144f, 117f)), empty.GetRewardUIParam(RewardType.Hammer));
+    }
+
     private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2));
 }

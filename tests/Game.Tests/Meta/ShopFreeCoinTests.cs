@@ -198,9 +198,11 @@ public sealed class ShopFreeCoinTests : ProfileTestBase
     }
 
     [Theory]
-    [InlineData(9, 5)]
-    [InlineData(-3, 0)]
-    public void A_stored_count_outside_0_to_5_reads_as_the_nearest(int stored, int read)
+    [InlineData(9, 5, true)]
+    [InlineData(-3, 0, true)]
+    [InlineData(5, 5, false)]
+    [InlineData(0, 0, false)]
+    public void A_stored_count_outside_0_to_5_reads_as_the_nearest(int stored, int read, bool warned)
     {
         Store.Seed(TimeKey, "\"2026-03-10T09:00:00Z\"");
         Store.Seed(CountKey, stored);
@@ -208,8 +210,20 @@ public sealed class ShopFreeCoinTests : ProfileTestBase
         var p = Load();
 
         Assert.Equal(read, p.ShopFreeClaimCount);
-        Assert.Contains(_log.At(LogLevel.Warning), l => l.Contains(CountKey, StringComparison.Ordinal));
+        Assert.Equal(warned, _log.At(LogLevel.Warning).Any(l => l.Contains(CountKey, StringComparison.Ordinal)));
         Assert.Equal(stored, Store.GetInt(CountKey, 99));
+    }
+
+    [Fact]
+    public void Taking_a_claim_with_none_left_keeps_the_count_at_0()
+    {
+        Store.Seed(TimeKey, "\"2026-03-10T09:00:00Z\"");
+        Store.Seed(CountKey, 0);
+        var data = new ShopFreeCoinUserData();
+        data.Init();
+
+        Assert.Equal((0, Ten.AddHours(-1)), data.ClaimFreeCoin());
+        Assert.Equal(0, Store.GetInt(CountKey, 99));
     }
 
     [Fact]
