@@ -6,8 +6,8 @@ shot() {
         --scene Rewards --seed 3 --data-dir "$(mktemp -d)" --frames "$2" --screenshot "docs/$3.png"
 }
 dotnet build -c Release src/Game >/dev/null
-shot coins 40 reward-coins
-shot booster 40 reward-booster
+shot coins 60 reward-coins
+shot booster 60 reward-booster
 for chest in bronze silver gold; do
     shot "$chest" 35 "chest-$chest-closed"
     shot "$chest" 82 "chest-$chest-opening"

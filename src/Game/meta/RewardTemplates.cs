@@ -94,6 +94,10 @@ public static class RewardTemplates
         glow.RaycastTarget = false;
         glow.GameObject.AddComponent<UIFadeGlow>();
 
+        // The paper flies behind the reward, so its amount always reads.
+        var confetti = UiBuilder.Stretch("Confetti", visual.Transform).GameObject.AddComponent<UIConfetti>();
+        confetti.Colors = Celebration.Paper;
+
         // Coins: the stack and the amount.
         var gold = UiBuilder.Rect("Gold", visual.Transform, Anchors.Center, Anchors.Center, new Vector2(0, 80f), new Vector2(420f, 420f));
         var stack = UiBuilder.Image("CoinStack", gold.Transform, Anchors.Center, Anchors.Center, new Vector2(0, 40f), new Vector2(144f, 117f) * 2.5f, Color.White, 0f, RewardPictures.CoinStack);
@@ -111,9 +115,6 @@ public static class RewardTemplates
         var itemTxt = AmountText("ItemText", item.Transform, new Vector2(0, -150f), 80f);
 
         var chestParent = UiBuilder.Rect("ChestParent", visual.Transform, Anchors.Center, Anchors.Center, new Vector2(0, -60f), new Vector2(560f, 560f));
-
-        var confetti = UiBuilder.Stretch("Confetti", root.Transform).GameObject.AddComponent<UIConfetti>();
-        confetti.Colors = Celebration.Paper;
 
         var claim = UiTheme.MakeGreenButton("ClaimButton", root.Transform, "Claim", new Vector2(0, -560f), new Vector2(440f, 150f));
         var x2 = UiTheme.MakeOrangeButton("X2Button", root.Transform, "Claim x2", new Vector2(0, -740f), new Vector2(440f, 150f));
