@@ -267,7 +267,7 @@ public class UIGrantReward : Component
         }
         // The ad was watched: the reward is granted again even if the overlay went meanwhile.
         grantAgain?.Invoke();
-        x2Btn?.GameObject.SetActive(false);
+        if (x2Btn is { IsDestroyed: false }) x2Btn.GameObject.SetActive(false);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Reward overlay doubled its {0}", grantType));
     }
 

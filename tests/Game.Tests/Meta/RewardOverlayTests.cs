@@ -94,6 +94,25 @@ public sealed class RewardOverlayTests : WidgetFixture
     }
 
     [Fact]
+    public void An_ad_that_pays_after_the_overlay_went_still_grants_the_reward_again()
+    {
+        var overlay = Overlay();
+        var again = 0;
+        overlay.ShowGold(100, true, () => again++);
+        StepSeconds(0.5f);
+        _ads.Answer = AdAnswer.Hold;
+        Tap(overlay.x2Btn!);
+        overlay.Hide();
+        StepSeconds(0.6f);
+        Assert.True(overlay.IsDestroyed);
+
+        _ads.HeldReward!.Invoke();
+        Step();
+
+        Assert.Equal(1, again);
+    }
+
+    [Fact]
     public void The_claim_button_fades_the_overlay_out_and_removes_it()
     {
         var overlay = Overlay();
