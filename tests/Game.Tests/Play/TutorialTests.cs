@@ -90,4 +90,20 @@ public sealed class TutorialTests
         Assert.Null(f.Screen.tutorial);
         Assert.Empty(GameObject.FindObjectsOfType<UITutorial>(true));
     }
+    [Fact]
+    public void The_tutorial_preview_is_catalogued_and_shows_the_tutorial_on_a_profile_opened_before()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt("First_Time_Key", 0);
+        using var host = new EngineHost(new HostOptions { Seed = 1, Preferences = store });
+        Assert.Contains(TutorialPreviewScene.Name, SceneCatalog.Names);
+        SceneCatalog.RegisterAll(host);
+        host.Scenes.LoadScene(TutorialPreviewScene.Name);
+        host.StepSeconds(1f, 1f / 60f);
+        var level = GameObject.FindObjectOfType<LevelSceneObjects>()!;
+        Assert.Equal(TutorialPreviewScene.LEVEL, level.gameManager.currentLevel);
+        Assert.Single(GameObject.FindObjectsOfType<UITutorial>());
+        Assert.True(level.screen.tutorial!.handRect.GameObject.ActiveSelf);
+        Assert.Equal(0, host.FailureCount);
+    }
 }
