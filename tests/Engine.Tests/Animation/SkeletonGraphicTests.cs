@@ -41,6 +41,10 @@ public sealed class SkeletonGraphicTests : UiFixture
         g.Play("slide");
         var start = DrawnCentre(out var a0);
         Assert.Equal(1f, a0, 3);
+        // The part's box is centred on its origin, which starts at the element's pivot.
+        var pivot = g.RectTransform.LocalToScreen(Vector2.Zero);
+        Assert.Equal(pivot.X, start.X, 1);
+        Assert.Equal(pivot.Y, start.Y, 1);
         Step(30);   // half a second of 1/60 s frames
         Assert.Equal(0.5f, g.Player!.Time, 3);
         var mid = DrawnCentre(out var a1);
@@ -64,5 +68,18 @@ public sealed class SkeletonGraphicTests : UiFixture
         g.UnscaledTime = true;
         Step(30);
         Assert.Equal(0.5f, g.Player.Time, 3);
+    }
+    [Fact]
+    public void A_hidden_part_is_not_drawn_nor_are_its_children()
+    {
+        var g = Make();
+        var box = g.Skeleton!["box"];
+        box.Add("child", Vector2.Zero, new Vector2(10, 10), (p, _) => p.FillRect(p.Rect, p.Apply(Red)));
+        g.Play("slide");
+        Host.Render();
+        Assert.Equal(2, Recorder.TriangleCalls.SelectMany(t => t.Vertices).Count() / 6);
+        box.Visible = false;
+        Host.Render();
+        Assert.Empty(Recorder.TriangleCalls);
     }
 }
