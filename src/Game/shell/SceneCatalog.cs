@@ -22,6 +22,7 @@ public static class SceneCatalog
         Add(BoosterPreviewScene.Name, BoosterPreviewScene.Build);
         Add(BannerPreviewScene.Name, BannerPreviewScene.Build);
         Add(TutorialPreviewScene.Name, TutorialPreviewScene.Build);
+        Add(BlockerIntroPreviewScene.Name, BlockerIntroPreviewScene.Build);
     }
 
     /// <summary>The scene the game opens on.</summary>

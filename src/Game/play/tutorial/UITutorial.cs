@@ -227,6 +227,9 @@ public sealed class UITutorial : Component
         arrowRect.GameObject.SetActive(isActive);
     }
 
+    /// <summary>Ends the tutorial now, as its second drop would: <see cref="onFinished"/> runs and it removes itself.</summary>
+    public void Skip() => Finish();
+
     private void Finish()
     {
         _finished = true;
