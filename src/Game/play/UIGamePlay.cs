@@ -14,8 +14,8 @@ namespace Main.Scripts.UIScript;
 /// Three plain panels stand in for the end of a level: "Level complete" with a button to the next level, "Out of
 /// space" with revive and retry, and the notice of a level file that cannot be loaded. Its timings follow the real
 /// screen's where the level's rules wait on them (an objective point arrives one second after it is scored); what it
-/// leaves out is most of the show: no presentation, trails, toasts, banners or coins to collect (the first launch has
-/// its tutorial); a won stage and a won level throw confetti over the table.
+/// leaves out is most of the show: no presentation, trails, toasts, banners, coins to collect or tutorial; a won stage
+/// and a won level throw confetti over the table.
 /// </summary>
 public class UIGamePlay : Component
 {
