@@ -23,6 +23,7 @@ public static class SceneCatalog
         Add(Main.Scripts.UIScript.RewardsScene.Name, Main.Scripts.UIScript.RewardsScene.Build);
         Add(BannerPreviewScene.Name, BannerPreviewScene.Build);
         Add(TutorialPreviewScene.Name, TutorialPreviewScene.Build);
+        Add(BlockerIntroPreviewScene.Name, BlockerIntroPreviewScene.Build);
     }
 
     /// <summary>The scene the game opens on.</summary>
