@@ -22,7 +22,7 @@ public sealed class NetworkChecking : Singleton<NetworkChecking>
     /// <summary>The overlay object placed by the lobby, its opacity and its signal icon.</summary>
     public GameObject? canvas;
     public CanvasGroup? canvasGroup;
-    public Libs.Scripts.UI.UISignalIcon? wifiImg;
+    public Image? wifiImg;
 
     /// <summary>Fade time of the overlay, in seconds.</summary>
     public float duration = 0.3f;

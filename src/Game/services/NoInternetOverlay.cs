@@ -24,7 +24,7 @@ public sealed class NoInternetOverlay : Component
     public CanvasGroup canvasGroup = null!;
 
     /// <summary>The signal icon that blinks while the overlay is shown.</summary>
-    public UISignalIcon wifiImg = null!;
+    public Image wifiImg = null!;
 
     /// <summary>Whether the overlay is shown (or fading in); false while hidden or fading out.</summary>
     public bool IsShown { get; private set; }
@@ -56,9 +56,9 @@ public sealed class NoInternetOverlay : Component
         well.GradientBottom = UiTheme.DialogWellBottom;
         well.OutlineColor = UiTheme.DialogWellEdge;
         well.OutlineWidth = 5f;
-        var icon = UiBuilder.Rect("Signal", well.Transform, Anchors.Center, Anchors.Center, new Vector2(0, 8f), new Vector2(200f)).GameObject.AddComponent<UISignalIcon>();
-        icon.Color = UiTheme.Blue;
-        icon.BackColor = UiTheme.DialogWell;
+        var icon = UiBuilder.Image("Signal", well.Transform, Anchors.Center, Anchors.Center, new Vector2(0, 6f), new Vector2(240f), Color.White);
+        icon.Sprite = SignalIcon.Sprite;
+        icon.RaycastTarget = false;
         overlay.wifiImg = icon;
 
         var message = UiTheme.MakeLabel("Message", layout.Body.Transform, MESSAGE, new Vector2(0, -100f), new Vector2(680f, 130f), 54f);
@@ -80,7 +80,7 @@ public sealed class NoInternetOverlay : Component
         _fade?.Kill();
         _fade = canvasGroup.TweenFade(1f, duration);
         _blink?.Kill();
-        wifiImg.Color = UiTheme.Blue.WithAlpha(1f);
+        wifiImg.Color = Color.White;
         _blink = wifiImg.TweenFade(0f, 1f).SetLoops(-1, LoopType.Yoyo);
     }
 
