@@ -40,7 +40,8 @@ public class RemoteConfigController
     private readonly Func<string> _checkDependencies;
     private readonly EngineHost? _host;
     private Task _background = Task.CompletedTask;
-    private bool _pushSubscribed;
+    // The push service's events are the process's: one subscription (log lines only) serves every game.
+    private static int _pushSubscribed;
 
     /// <summary>Whether the remote configuration service is available (its start-up found the analytics platform).</summary>
     public bool isInitialized { get; private set; }
@@ -186,10 +187,9 @@ public class RemoteConfigController
         }
     }
 
-    private void SubscribePush()
+    private static void SubscribePush()
     {
-        if (_pushSubscribed) return;
-        _pushSubscribed = true;
+        if (Interlocked.Exchange(ref _pushSubscribed, 1) == 1) return;
         PushMessaging.TokenReceived += token => Log.Debug("Received Registration Token: " + PushMessaging.Masked(token));
         PushMessaging.MessageReceived += from => Log.Debug("Received a new message from: " + from);
     }

@@ -94,6 +94,28 @@ public sealed class EventLogTests : IDisposable
         Assert.Equal("fresh", Assert.Single(SqliteEventLog.ReadAll(path)).Name);
     }
 
+    [Fact]
+    public void A_folder_in_the_log_file_s_place_is_moved_aside_whole_and_a_fresh_log_starts()
+    {
+        Directory.CreateDirectory(_dir["events.db"]);
+        File.WriteAllText(Path.Combine(_dir["events.db"], "keep.txt"), "mine");
+        using (var log = SqliteEventLog.Open(_dir.Path, "events.db", AppId))
+        {
+            Assert.NotNull(log);
+            log!.Append(T0, "analytics", "fresh", "{}");
+        }
+        var moved = Assert.Single(Directory.GetDirectories(_dir.Path, "events.db.corrupt-*"));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(moved, "keep.txt")));
+        Assert.Equal("fresh", Assert.Single(SqliteEventLog.ReadAll(_dir["events.db"])).Name);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_gives_no_log_and_no_failure()
+    {
+        File.WriteAllText(_dir["plain-file"], "x");
+        Assert.Null(SqliteEventLog.Open(_dir["plain-file"], "events.db", AppId));
+    }
+
     // -- Killed while writing -------------------------------------------------------------------------
 
     private static string ProbePath =>
