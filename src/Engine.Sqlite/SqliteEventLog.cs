@@ -26,8 +26,11 @@ public sealed class SqliteEventLog : IDisposable
     /// <summary>The most events kept waiting while the file cannot be written.</summary>
     public const int MaxQueued = 10_000;
 
-    /// <summary>How often a failing write is tried again, in milliseconds.</summary>
-    internal const int RetryMilliseconds = 1000;
+    /// <summary>How long after a failed write it is tried again, in milliseconds.</summary>
+    internal int RetryMilliseconds = 1000;
+
+    /// <summary>Runs before each write; a test makes writes fail by throwing from it.</summary>
+    internal Action? BeforeWrite;
 
     private readonly object _gate = new();
     private readonly SqliteConnection _connection;
@@ -36,6 +39,7 @@ public sealed class SqliteEventLog : IDisposable
     private long _appended, _written, _dropped;
     private bool _closing;
     private bool _writeFailing;
+    private DateTime _retryAt = DateTime.MinValue;
 
     /// <summary>Opens (or creates) the log file at <paramref name="path"/> and starts its writer.</summary>
     /// <exception cref="SqliteException">The file cannot be opened or is not a healthy database.</exception>
@@ -216,7 +220,12 @@ public sealed class SqliteEventLog : IDisposable
             List<EventLogEntry> batch;
             lock (_gate)
             {
-                while (_queue.Count == 0 && !_closing) Monitor.Wait(_gate);
+                // After a failed write the next try waits for its moment, however many events arrive meanwhile.
+                while (!_closing && (_queue.Count == 0 || DateTime.UtcNow < _retryAt))
+                {
+                    if (_queue.Count == 0) Monitor.Wait(_gate);
+                    else if (_retryAt - DateTime.UtcNow is var left && left > TimeSpan.Zero) Monitor.Wait(_gate, left);
+                }
                 if (_queue.Count == 0) return;
                 batch = _queue;
                 _queue = new List<EventLogEntry>();
@@ -251,7 +260,7 @@ public sealed class SqliteEventLog : IDisposable
                     Monitor.PulseAll(_gate);
                     return;
                 }
-                Monitor.Wait(_gate, RetryMilliseconds);
+                _retryAt = DateTime.UtcNow.AddMilliseconds(RetryMilliseconds);
             }
         }
     }
@@ -260,6 +269,7 @@ public sealed class SqliteEventLog : IDisposable
     {
         try
         {
+            BeforeWrite?.Invoke();
             using var tx = _connection.BeginTransaction();
             using var insert = _connection.CreateCommand();
             insert.Transaction = tx;

@@ -59,6 +59,40 @@ public sealed class EventLogTests : IDisposable
         Assert.Equal(Enumerable.Range(0, 500).Select(i => "e" + i), names);
     }
 
+    [Fact]
+    public void Events_of_a_failing_write_wait_and_are_written_in_order_once_the_file_can_be_written_again()
+    {
+        using var log = SqliteEventLog.Open(_dir.Path, "events.db", AppId)!;
+        log.RetryMilliseconds = 5;
+        var failures = 3;
+        log.BeforeWrite = () =>
+        {
+            if (Interlocked.Decrement(ref failures) >= 0) throw new SqliteException("disk I/O error", 10);
+        };
+        for (var i = 0; i < 20; i++) log.Append(T0, "analytics", "e" + i, "{}");
+        Assert.True(log.Flush(TimeSpan.FromSeconds(30)));
+        Assert.Equal((20L, 0L), (log.WrittenCount, log.DroppedCount));
+        Assert.Equal(Enumerable.Range(0, 20).Select(i => "e" + i), SqliteEventLog.ReadAll(_dir["events.db"]).Select(e => e.Name));
+    }
+
+    [Fact]
+    public void While_the_file_cannot_be_written_the_oldest_events_beyond_the_limit_are_dropped()
+    {
+        using var log = SqliteEventLog.Open(_dir.Path, "events.db", AppId)!;
+        var broken = true;
+        log.RetryMilliseconds = 5;
+        log.BeforeWrite = () => { if (Volatile.Read(ref broken)) throw new SqliteException("disk full", 13); };
+        var total = SqliteEventLog.MaxQueued + 50;
+        for (var i = 0; i < total; i++) log.Append(T0, "analytics", "e" + i, "{}");
+        Volatile.Write(ref broken, false);
+        Assert.True(log.Flush(TimeSpan.FromSeconds(60)));
+        Assert.Equal(total, log.WrittenCount + log.DroppedCount);
+        var names = SqliteEventLog.ReadAll(_dir["events.db"]).Select(e => e.Name).ToList();
+        Assert.True(names.Count >= SqliteEventLog.MaxQueued, $"{names.Count} written");
+        Assert.Equal("e" + (total - 1), names[^1]);
+        Assert.Equal(names.Distinct().Count(), names.Count);
+    }
+
     [Theory]
     [InlineData("garbage")]
     [InlineData("foreign table")]
