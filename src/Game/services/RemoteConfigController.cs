@@ -221,7 +221,7 @@ public class RemoteConfigController
         var remote = isSuccess ? _service.GetValue(key) : "";
         string value;
         if (isSuccess && !string.IsNullOrEmpty(remote)) value = remote;
-        else value = PlayerPrefs.HasKey(key) ? PlayerPrefs.GetString(key, defaultValue) : defaultValue;
+        else value = PlayerPrefs.GetString(key, defaultValue);
         if (isSuccess) OnMain(() => PlayerPrefs.SetString(key, value));
         Log.Debug("GetConfigValue: " + key + " value: " + value);
         return value;

@@ -27,8 +27,10 @@ public sealed class AdRevenueTests : IDisposable
         Assert.Equal(new[] { ("ad_impression", impression), ("ad_rolvix_impression", impression) },
             _events.Events.Where(e => e.Service == AnalyticsService.Analytics).Select(e => (e.Name, e.Json)));
         var attribution = Assert.Single(_events.Events, e => e.Service == AnalyticsService.Attribution);
-        Assert.Contains("\"value\":\"0.0042\"", attribution.Json);
-        Assert.Contains("\"revenue\":0.0042", attribution.Json);
+        var platform = AdRevenueTracker.AdPlatform;
+        Assert.Equal(("ad_revenue", "{\"network\":\"LocalNet\",\"mediation_network\":\"" + platform + "\",\"revenue\":0.0042,\"currency\":\"USD\","
+            + "\"ad_platform\":\"" + platform + "\",\"ad_source\":\"LocalNet\",\"ad_unit_name\":\"inter-unit\",\"ad_format\":\"INTER\",\"value\":\"0.0042\"}"),
+            (attribution.Name, attribution.Json));
         Assert.Equal(0.0042f, _store.GetFloat(AdRevenueTracker.TAICHI_TROAS_CACHE_KEY), 6);
     }
 
@@ -45,6 +47,20 @@ public sealed class AdRevenueTests : IDisposable
         Assert.Equal(new[] { "Total_Ads_Revenue", "ads_revenue_0_02" }, reported.Select(e => e.Name));
         Assert.All(reported, e => Assert.Equal("{\"value\":0.021,\"currency\":\"USD\"}", e.Json));
         Assert.Equal(0f, _store.GetFloat(AdRevenueTracker.TAICHI_TROAS_CACHE_KEY, -1f));
+    }
+
+    [Fact]
+    public void The_sum_is_logged_before_and_after_each_impression_and_when_reported()
+    {
+        using var log = new CartonCafe.Game.Tests.Profile.ThreadLog();
+        AdRevenueTracker.TrackAdRevenue("n", "u", "BANNER", 0.015);
+        AdRevenueTracker.TrackAdRevenue("n", "u", "BANNER", 0.006);
+        var lines = log.At(LogLevel.Debug).Where(l => l.StartsWith("Value", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[]
+        {
+            "Value: 0.015", "Value previousTaichiTroasCache: 0", "Value currentTaichiTroasCache: 0.015",
+            "Value: 0.006", "Value previousTaichiTroasCache: 0.015", "Value currentTaichiTroasCache: 0.021", "Value Log Taichi: 0.021",
+        }, lines);
     }
 
     [Theory]

@@ -226,6 +226,28 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.DoesNotContain(_events.Names(), n => n.StartsWith("remote_config_load_", StringComparison.Ordinal));
     }
 
+    public static TheoryData<string, string[]> LogLines => new()
+    {
+        { "good", new[] { "Fetching data...", "Remote data loaded and ready (last fetch time ", "Completed.", "UpdateData",
+            "GetConfigValue: inter_capping value: 40", "TryParseIntData: inter_capping value: 40", "GetConfigValue: connection_enable value: True" } },
+        { "429", new[] { "Fetching data...", "Fetch throttled until ", "UpdateData", "GetConfigValue: inter_capping value: 25", "Faild." } },
+        { "500", new[] { "Fetching data...", "Fetch failed for unknown reason (HTTP 500)", "UpdateData", "Faild." } },
+    };
+
+    [Theory]
+    [MemberData(nameof(LogLines))]
+    public void Each_outcome_writes_its_log_lines(string what, string[] expected)
+    {
+        using var log = new CartonCafe.Game.Tests.Profile.ThreadLog();
+        using var server = new LocalHttpServer(what switch { "429" => new(429, "{}"), "500" => new(500, "{}"), _ => new(200, Good) });
+        using var service = new HttpRemoteConfigService(server.Url, TimeOut);
+        var c = Start(new RemoteConfigData(), service);
+        Pump(c, FetchEnded);
+        var lines = log.At(LogLevel.Debug).Concat(log.At(LogLevel.Info)).Concat(log.At(LogLevel.Warning)).ToList();
+        foreach (var line in expected)
+            Assert.True(lines.Any(l => l.StartsWith(line, StringComparison.Ordinal)), $"no line \"{line}\" in:\n{string.Join("\n", lines)}");
+    }
+
     [Theory]
     [InlineData("12", 12)]
     [InlineData("-3", -3)]

@@ -58,6 +58,8 @@ public sealed class ServiceSettingsTests : IDisposable
     [InlineData("{ \"remoteConfigUrl\": 42 }")]
     [InlineData("{ \"reviewUrl\": \"javascript:alert(1)\" }")]
     [InlineData("{ \"remoteConfigTimeoutSeconds\": -1 }")]
+    [InlineData("{ \"remoteConfigTimeoutSeconds\": 0 }")]
+    [InlineData("{ \"remoteConfigTimeoutSeconds\": 300.5 }")]
     [InlineData("{ \"remoteConfigTimeoutSeconds\": \"soon\" }")]
     [InlineData("{ not json")]
     public void A_setting_that_is_not_usable_is_left_at_its_default_with_a_warning(string file)
@@ -68,6 +70,12 @@ public sealed class ServiceSettingsTests : IDisposable
         Assert.Equal(TimeSpan.FromSeconds(ServiceSettings.DEFAULT_REMOTE_CONFIG_TIMEOUT_SECONDS), s.RemoteConfigTimeout);
         Assert.NotEmpty(_log.At(LogLevel.Warning));
     }
+
+    [Theory]
+    [InlineData("0.1", 0.1)]
+    [InlineData("300", 300)]
+    public void A_time_out_within_its_range_is_taken(string value, double seconds) =>
+        Assert.Equal(TimeSpan.FromSeconds(seconds), Load("{ \"remoteConfigTimeoutSeconds\": " + value + " }").RemoteConfigTimeout);
 
     [Fact]
     public void The_attribution_key_never_reaches_the_log()
