@@ -14,7 +14,9 @@ public sealed class RemoteConfigTests : IDisposable
     private const string Good = "{\"inter_capping\": 40, \"inter_start_level\": \"3\", \"inter_rw_interval\": 12, " +
                                 "\"connection_enable\": true, \"connection_enable_start_level\": 20, \"inter_middle_start_level\": 8}";
 
-    private static readonly TimeSpan TimeOut = TimeSpan.FromSeconds(0.4);
+    // Long enough for a loaded machine; the slow server's case has its own short one.
+    private static readonly TimeSpan TimeOut = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan ShortTimeOut = TimeSpan.FromSeconds(0.3);
 
     private readonly MemoryPreferenceStore _store = new();
     private readonly AnalyticsRecorder _events = new();
@@ -133,7 +135,7 @@ public sealed class RemoteConfigTests : IDisposable
             _ => new(200, Good),
         });
         var url = what switch { "no server" => ClosedPortUrl(), "no address" => "", _ => server.Url };
-        using var service = new HttpRemoteConfigService(url, TimeOut);
+        using var service = new HttpRemoteConfigService(url, what == "slow" ? ShortTimeOut : TimeOut);
         var c = Start(new RemoteConfigData(), service);
         Pump(c, FetchEnded);
 

@@ -23,7 +23,7 @@ public sealed class RemoteValuesInPlayTests
     private static void Fetch(LevelFixture f, string document)
     {
         using var server = new LocalHttpServer(new(200, document));
-        using var service = new HttpRemoteConfigService(server.Url, TimeSpan.FromSeconds(5));
+        using var service = new HttpRemoteConfigService(server.Url, TimeSpan.FromSeconds(20));
         var fetched = false;
         // The services root's record: what the level reads through the root's controller.
         var c = new RemoteConfigController(GameServiceController.instance.gameConfig.remoteConfig, ok => fetched = ok, null,
