@@ -66,13 +66,13 @@ public sealed class LobbyScreen : Component
 
     /// <summary>
     /// A developer's picture, asked for by the environment variable CARTON_CAFE_DEMO_OPEN once the doors are open:
-    /// "refill" opens the out-of-lives dialog, "doors" holds the doors half shut.
+    /// "refill" opens the out-of-lives dialog, "doors" holds the doors half shut (their leaves half-way across the screen).
     /// </summary>
     private async Task ShowStill(string what)
     {
         await Tasks.WaitUntil(() => ScreenTransitioner.TryGetInstance() is not { IsOpen: false }, this);
         if (string.Equals(what, "refill", StringComparison.OrdinalIgnoreCase)) dialogs.OpenDialog(LobbyDialogType.OutOfLife);
-        else if (string.Equals(what, "doors", StringComparison.OrdinalIgnoreCase)) ScreenTransitioner.TryGetInstance()?.Pose(0.5f);
+        else if (string.Equals(what, "doors", StringComparison.OrdinalIgnoreCase)) ScreenTransitioner.TryGetInstance()?.Pose(0.65f);
     }
 
     protected override void OnDestroy() => userData?.gold.UnSubcribe(ShowCoins);
