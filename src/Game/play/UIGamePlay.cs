@@ -126,7 +126,7 @@ public class UIGamePlay : Component
             ("Next level", UiTheme.Green, UiTheme.GreenEdge, GoToNextLevel));
         loseOverlay = Overlay.Create(root, "Out Of Space", "Out of space",
             ("Revive", UiTheme.Green, UiTheme.GreenEdge, Revive),
-            ("Retry", UiTheme.Orange, UiTheme.OrangeEdge, Retry));
+            ("Retry", UiTheme.Orange, UiTheme.OrangeEdge, GiveUpAndRetry));
         loadFailureOverlay = Overlay.Create(root, "Load Failure", "",
             ("Retry", UiTheme.Green, UiTheme.GreenEdge, Retry),
             ("Next level", UiTheme.Orange, UiTheme.OrangeEdge, SkipLevel));
@@ -344,6 +344,13 @@ public class UIGamePlay : Component
     }
 
     private void Retry() => ScenesManager.Instance.LoadSceneGamePlay();
+
+    /// <summary>The lost level is given up: it takes a heart (none while infinite lives run), and the level starts again.</summary>
+    private void GiveUpAndRetry()
+    {
+        userData?.ConsumeHeart();
+        Retry();
+    }
 
     /// <summary>The next level is stored as the player's level and played.</summary>
     private void GoToNextLevel()

@@ -156,6 +156,22 @@ public sealed class LivesScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_hearts_plus_with_a_full_stock_tells_so_and_its_play_button_starts_the_level()
+    {
+        using var g = Lobby();
+        Tap(g, Panel().buyBtn!);
+        g.StepSeconds(1f);
+        var notice = GameObject.FindObjectOfType<LivesFullDialog>()!;
+        Assert.NotNull(notice);
+        Assert.Null(GameObject.FindObjectOfType<RefillDialog>());
+
+        Tap(g, notice.playBtn!);
+
+        g.StepUntil(() => g.Active == ScenesManager.GAME_PLAY_SCENE, 1f);
+        Assert.Equal(5, g.Profile.HeartCount.Value);
+    }
+
+    [Fact]
     public void A_full_stock_is_not_sold_again()
     {
         using var g = Lobby();
