@@ -24,7 +24,7 @@ public class StageVisualHandler : Component
     public Transform? trayContainer;
 
     public Template confettiPrefab = ConfettiTemplate;
-    public Template coinPrefab = Coin.MakeTemplate(0.95f);
+    public Template coinPrefab = Coin.MakeTemplate(0.75f);
 
     /// <summary>The point the coins fly to when collected.</summary>
     public Transform? coinCollector;

@@ -141,11 +141,11 @@ public class UIToastGold : UIToastElement
 
     public static readonly Template Prefab = new("Gold Toast", go =>
     {
-        var toast = Build<UIToastGold>(go, new Vector2(320f, 130f));
-        var coin = UiBuilder.Image("Coin", go.Transform, Anchors.Center, Anchors.Center, new Vector2(-80f, 0f), new Vector2(110f), Color.White);
+        var toast = Build<UIToastGold>(go, new Vector2(420f, 170f));
+        var coin = UiBuilder.Image("Coin", go.Transform, Anchors.Center, Anchors.Center, new Vector2(-100f, 0f), new Vector2(150f), Color.White);
         coin.Sprite = Icons.Coin;
         coin.RaycastTarget = false;
-        toast.contentTxt = UiBuilder.Text("Amount", go.Transform, Anchors.Center, Anchors.Center, new Vector2(55f, 0f), new Vector2(180f, 110f), "+0", 78f, Color.White, TextAlignment.MiddleLeft);
+        toast.contentTxt = UiBuilder.Text("Amount", go.Transform, Anchors.Center, Anchors.Center, new Vector2(75f, 0f), new Vector2(220f, 150f), "+0", 110f, Color.White, TextAlignment.MiddleLeft);
         toast.contentTxt.OutlineColor = UiTheme.Title;
         toast.contentTxt.OutlineWidth = 6f;
     });
