@@ -17,6 +17,9 @@ public partial class UIGamePlay
     /// <summary>How far the booster bar drops out of view while the frame is out, in canvas units.</summary>
     public const float BOTTOM_HIDE = 450f;
 
+    /// <summary>Height of the clear banners' centre above the screen's centre, over the board.</summary>
+    public const float BANNER_Y = 200f;
+
     private static readonly Vector2 TopBarSize = new(1020f, 296f);
     private static readonly Vector2 SideBarSize = new(640f, 420f);
 
@@ -137,8 +140,8 @@ public partial class UIGamePlay
         objective.objectives = slots;
         objective.objectiveRects = slots.Select(s => s.Rect).ToArray();
         BuildPresentation(root, objective);
-        objective.clearStageSkeleton = UIBanner.Create("Stage Clear Banner", root, null, new Vector2(900f, 420f));
-        objective.clearLevelSkeleton = UIBanner.Create("Level Clear Banner", root, null, new Vector2(900f, 420f));
+        objective.clearStageSkeleton = UIClearBanner.Create(root, ClearBannerKind.Stage, BANNER_Y);
+        objective.clearLevelSkeleton = UIClearBanner.Create(root, ClearBannerKind.Level, BANNER_Y);
         uiObjective = objective;
 
         BuildCollectPrompt(root);

@@ -21,6 +21,7 @@ public static class SceneCatalog
         Add(BoardPreview.SceneName, BoardPreview.Build);
         Add(BoosterPreviewScene.Name, BoosterPreviewScene.Build);
         Add(HudPreviewScene.Name, HudPreviewScene.Build);
+        Add(BannerPreviewScene.Name, BannerPreviewScene.Build);
     }
 
     /// <summary>The scene the game opens on.</summary>

@@ -81,6 +81,8 @@ public sealed class HudTests
         PackOne(f, 'C', 13, 14);
         f.StepUntil(() => f.Manager.currentStage == 1, what: "the stage change");
         Assert.All(f.Screen.objectives, s => Assert.False(s.IsShown));
+        Assert.True(f.Screen.uiObjective.clearStageSkeleton!.IsPlaying);
+        Assert.False(f.Screen.uiObjective.clearLevelSkeleton!.IsPlaying);
         f.StepSeconds(GameManager.NEXT_STAGE_DELAY - 0.1f);
         Assert.All(f.Screen.objectives, s => Assert.False(s.IsShown));
         f.StepSeconds(0.2f);
@@ -298,7 +300,7 @@ public sealed class HudTests
         f.Screen.onShowWin += () => winAt = clock;
         PackOne(f, 'C', 9, 10);
         f.StepUntil(() => f.Manager.State == GameState.WinGame, what: "the win");
-        Assert.Equal(1, f.Screen.uiObjective.clearLevelSkeleton!.PlayCount);
+        Assert.True(f.Screen.uiObjective.clearLevelSkeleton!.IsPlaying);
         while (clock < 3.2f)
         {
             f.Step();

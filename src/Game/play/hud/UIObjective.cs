@@ -35,8 +35,8 @@ public class UIObjective : Component
     public UIObjectiveElement[] bigObjectiveElements = Array.Empty<UIObjectiveElement>();
 
     /// <summary>The stage-clear and level-clear banners (drawn by the banner component they carry).</summary>
-    public UIBanner? clearStageSkeleton;
-    public UIBanner? clearLevelSkeleton;
+    public UIClearBanner? clearStageSkeleton;
+    public UIClearBanner? clearLevelSkeleton;
 
     /// <summary>The level-start presentation's panel; it waits off the left of the screen.</summary>
     public RectTransform bigObjectivesPanel = null!;
@@ -183,14 +183,10 @@ public class UIObjective : Component
     public void ShowClearLevel() => PlaySkeletonClearAnimation(clearLevelSkeleton);
 
     /// <summary>The banner comes in from x −400 to x 26 over 0.3 s and plays its clip "animation" once.</summary>
-    public void PlaySkeletonClearAnimation(UIBanner? skeleton)
+    public void PlaySkeletonClearAnimation(UIClearBanner? skeleton)
     {
         if (skeleton is null || skeleton.IsDestroying) return;
-        var rt = skeleton.GetComponent<RectTransform>()!;
-        skeleton.GameObject.SetActive(true);
-        rt.AnchoredPosition = rt.AnchoredPosition with { X = UIBanner.START_X };
-        rt.TweenAnchorPosX(UIBanner.END_X, UIBanner.SLIDE_DURATION).SetLink(skeleton.GameObject);
-        skeleton.Play(UIBanner.CLIP);
+        skeleton.Play();
     }
 
     protected override void OnDestroy() => _bigSequence?.Kill();
