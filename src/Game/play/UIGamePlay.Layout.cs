@@ -121,6 +121,8 @@ public partial class UIGamePlay
 
         _objectiveRow = UiBuilder.Rect("Objectives", bar.Transform, Anchors.Top, Anchors.Top, new Vector2(0, -245f), new Vector2(600f, 130f));
 
+        // The collect prompt lies under the effects, so the coins' "+{0}" rises over it.
+        BuildCollectPrompt(root);
         _effects = UiBuilder.Stretch("Effects", root);
         var toaster = _effects.GameObject.AddComponent<UIToaster>();
         toaster.toastParent = _effects.Transform;
@@ -144,7 +146,6 @@ public partial class UIGamePlay
         objective.clearLevelSkeleton = UIClearBanner.Create(root, ClearBannerKind.Level, BANNER_Y);
         uiObjective = objective;
 
-        BuildCollectPrompt(root);
         BuildPanels(root);
 
         var result = root.GameObject.AddComponent<UIResult>();

@@ -363,3 +363,25 @@ public sealed class HudTests
         public int GetHashCode(float value) => 0;
     }
 }
+
+/// <summary>The HUD's developer scene plays its whole round by itself.</summary>
+public sealed class HudPreviewTests
+{
+    [Fact]
+    public void The_hud_preview_presents_scores_wins_both_stages_and_collects_the_coins()
+    {
+        using var host = new EngineHost(new HostOptions { Seed = 1 });
+        Assert.Contains(HudPreviewScene.Name, SceneCatalog.Names);
+        SceneCatalog.RegisterAll(host);
+        host.Scenes.LoadScene(HudPreviewScene.Name);
+        host.StepFrames(2, LevelFixture.Frame);
+        var scene = GameObject.FindObjectOfType<LevelSceneObjects>()!;
+        Assert.Equal(HudPreviewScene.LEVEL, scene.gameManager.currentLevel);
+        Assert.True(scene.screen.uiObjective.bigObjectivesPanel.GameObject.ActiveSelf);
+        host.StepSeconds(16f, LevelFixture.Frame);
+        Assert.Equal(GameState.WinGame, scene.gameManager.State);
+        Assert.True(UIGamePlay.TempGold > 0);
+        Assert.True(scene.screen.IsWinShown);
+        Assert.Equal(0, host.FailureCount);
+    }
+}
