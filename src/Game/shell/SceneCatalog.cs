@@ -22,6 +22,7 @@ public static class SceneCatalog
         Add(BoosterPreviewScene.Name, BoosterPreviewScene.Build);
         Add(HudPreviewScene.Name, HudPreviewScene.Build);
         Add(BannerPreviewScene.Name, BannerPreviewScene.Build);
+        Add(TutorialPreviewScene.Name, TutorialPreviewScene.Build);
     }
 
     /// <summary>The scene the game opens on.</summary>
