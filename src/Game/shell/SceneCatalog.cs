@@ -23,6 +23,7 @@ public static class SceneCatalog
         Add(HudPreviewScene.Name, HudPreviewScene.Build);
         Add(BannerPreviewScene.Name, BannerPreviewScene.Build);
         Add(TutorialPreviewScene.Name, TutorialPreviewScene.Build);
+        Add(BlockerIntroPreviewScene.Name, BlockerIntroPreviewScene.Build);
     }
 
     /// <summary>The scene the game opens on.</summary>
