@@ -119,10 +119,10 @@ public class UIGamePlay : Component
         ApplyLayout();
 
         winOverlay = Overlay.Create(root, "Win", "Level complete",
-            ("Next level", UiTheme.Green, UiTheme.GreenEdge, GoToNextLevel));
+            ("Next level", UiTheme.Green, UiTheme.GreenEdge, () => ADBridge.instance.ShowInterstitial("win_gameplay", GoToNextLevel, true)));
         loseOverlay = Overlay.Create(root, "Out Of Space", "Out of space",
             ("Revive", UiTheme.Green, UiTheme.GreenEdge, Revive),
-            ("Retry", UiTheme.Orange, UiTheme.OrangeEdge, Retry));
+            ("Retry", UiTheme.Orange, UiTheme.OrangeEdge, () => ADBridge.instance.ShowInterstitial("lose_retry", Retry, true)));
         loadFailureOverlay = Overlay.Create(root, "Load Failure", "",
             ("Retry", UiTheme.Green, UiTheme.GreenEdge, Retry),
             ("Next level", UiTheme.Orange, UiTheme.OrangeEdge, SkipLevel));
@@ -286,7 +286,7 @@ public class UIGamePlay : Component
         Open(loseOverlay);
     }
 
-    /// <summary>The short ad break between stages: an interstitial, skipped here, so it closes at once.</summary>
+    /// <summary>The short ad break between stages: an interstitial under the pacing rules; <paramref name="onClose"/> runs once it is over.</summary>
     public void ShowQuickAd(Action? onClose) => ADBridge.instance.ShowInterstitial("Complete_Stage", onClose, true);
 
     /// <summary>The level is won: "Level complete", whatever else was showing.</summary>
@@ -330,12 +330,15 @@ public class UIGamePlay : Component
         inputHandler?.ToggleClickAdBlocker(true);
     }
 
-    /// <summary>The revive, paid for by a rewarded ad (which pays at once while ads are off): the board is relieved and play goes on.</summary>
-    internal void Revive()
+    /// <summary>
+    /// The revive, paid for by a rewarded ad (which pays at once while ads are off): when it pays the board is relieved
+    /// and play goes on; an ad that is not ready or is closed early leaves "Out of space" as it was.
+    /// </summary>
+    internal void Revive() => ADBridge.instance.ShowRewarded("gameplay_revive", () =>
     {
         Close();
-        ADBridge.instance.ShowRewarded("gameplay_revive", () => gameManager?.Revive(), null);
-    }
+        gameManager?.Revive();
+    }, null);
 
     private void Retry() => ScenesManager.Instance.LoadSceneGamePlay();
 

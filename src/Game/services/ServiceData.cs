@@ -9,5 +9,9 @@ namespace Main.Scripts.Manager;
 public static class ServiceData
 {
     /// <summary>The remove-ads offer has been taken: no interstitial and no banner from then on.</summary>
-    public static bool noAds => PlayerPrefs.GetInt(ServiceKey.keyNoAd, 0) == 1;
+    public static bool noAds
+    {
+        get => PlayerPrefs.GetInt(ServiceKey.keyNoAd, 0) == 1;
+        set => PlayerPrefs.SetInt(ServiceKey.keyNoAd, value ? 1 : 0);
+    }
 }

@@ -22,7 +22,7 @@ public class GameServiceController
     }
 
     /// <summary>The service configuration asset: the defaults of the remote values.</summary>
-    public GameConfigScriptable gameConfig = new();
+    public GameConfigScriptable gameConfig = GameConfigScriptable.FromDeployment(Main.Scripts.Utils.DeploymentSettings.Current);
 
     /// <summary>The player profile, told whether the launch's fetch of the remote configuration succeeded.</summary>
     public UserDataSO? userDataSO;

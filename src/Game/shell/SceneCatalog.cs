@@ -20,6 +20,7 @@ public static class SceneCatalog
         Add(BlockerPreviewScene.Name, BlockerPreviewScene.Build);
         Add(BoardPreview.SceneName, BoardPreview.Build);
         Add(BoosterPreviewScene.Name, BoosterPreviewScene.Build);
+        Add(AdsPreviewScene.NAME, AdsPreviewScene.Build);
     }
 
     /// <summary>The scene the game opens on.</summary>
