@@ -203,6 +203,7 @@ public sealed class HouseAdCard : Component
     public Button PlayButton { get; private set; } = null!;
     public Text Countdown { get; private set; } = null!;
     private Image _progress = null!;
+    private Image? _closeTimer;
 
     public bool IsCloseShown => CloseButton.GameObject.ActiveSelf;
 
@@ -260,10 +261,18 @@ public sealed class HouseAdCard : Component
         }
         else
         {
-            card.Countdown = UiTheme.MakeLabel("Countdown", layout.Content.Transform, "", new Vector2(-90f, -70f), new Vector2(300f, 60f), 40f,
-                TextAlignment.MiddleRight, UiTheme.Panel, Anchors.TopRight);
-            card.Countdown.OutlineColor = UiTheme.DialogFrameEdge;
-            card.Countdown.OutlineWidth = 4f;
+            // Until the close button comes, a round timer stands in its place with the seconds left.
+            var timer = card._closeTimer = UiBuilder.Image("Close Timer", layout.Content.Transform, Anchors.TopRight, Anchors.TopRight,
+                new Vector2(-18f, -18f), new Vector2(124f), UiTheme.Muted, 62f);
+            timer.GradientBottom = UiTheme.Muted.Shade(0.85f);
+            timer.OutlineColor = Color.White;
+            timer.OutlineWidth = 7f;
+            timer.ShadowColor = UiTheme.Shadow;
+            timer.ShadowOffset = new Vector2(0, -8f);
+            card.Countdown = UiBuilder.Text("Countdown", timer.Transform, Vector2.Zero, Vector2.One, new Vector2(0, 2f), new Vector2(-20f, -20f),
+                "", 64f, Color.White);
+            card.Countdown.OutlineColor = UiTheme.TextOutline;
+            card.Countdown.OutlineWidth = 3f;
             card.CloseButton.GameObject.SetActive(false);
         }
 
@@ -309,8 +318,10 @@ public sealed class HouseAdCard : Component
         }
         if (left == _shownSecond) return;
         _shownSecond = left;
-        Countdown.Value = left > 0 ? "Close in " + left.ToString(CultureInfo.InvariantCulture) : "";
-        if (left == 0 && !CloseButton.GameObject.ActiveSelf) CloseButton.GameObject.SetActive(true);
+        Countdown.Value = left.ToString(CultureInfo.InvariantCulture);
+        if (left > 0) return;
+        _closeTimer?.GameObject.SetActive(false);
+        CloseButton.GameObject.SetActive(true);
     }
 
     /// <summary>Closes the ad (its close button, or the end of a rewarded ad); the ad is then gone.</summary>

@@ -19,9 +19,6 @@ public sealed class MaxManager : Component
     /// <summary>The cap of the retry delay's exponent: 2^6 = 64 s.</summary>
     public const int MAX_RETRY_EXPONENT = 6;
 
-    /// <summary>The ad platform's name in the revenue events.</summary>
-    public const string AD_PLATFORM = "house";
-
     public UserDataSO? userData;
     public ADBridge? bridge;
     public IAdNetwork? network;
@@ -134,7 +131,7 @@ public sealed class MaxManager : Component
         {
             Log.Info("Inter Loaded");
             retryAttemptInter = 0;
-            AdAnalytics.LogEvent("ads_inter_load");
+            AnalyticsEvent.LogEvent("ads_inter_load");
         };
         e.LoadFailed += (_, error) =>
         {
@@ -142,15 +139,16 @@ public sealed class MaxManager : Component
             var delay = RetryDelay(retryAttemptInter);
             Log.Debug($"Interstitial load failed ({error.Code}); next try in {delay} s");
             Host.Scheduler.Delay(delay, LoadInterstitial, this);
-            AdAnalytics.LogEvent("ads_inter_fail", "placement", placementInter, "error_message", "error_code_" + error.Code.ToString(CultureInfo.InvariantCulture));
+            AnalyticsEvent.LogEvent("ads_inter_fail", "placement", placementInter, "error_message", "error_code_" + error.Code.ToString(CultureInfo.InvariantCulture));
         };
         e.Displayed += (_, _) =>
         {
-            AdAnalytics.LogEvent("ads_inter_show", "placement", placementInter);
-            AdAnalytics.LogEvent("af_inters");
-            AdAnalytics.LogWatchInter();
+            AnalyticsEvent.LogEvent("ads_inter_show", "placement", placementInter);
+            AnalyticsEvent.LogAttributionEvent("af_inters");
+            AnalyticsEvent.LogEvent("af_inters");
+            GameEventTracker.LogWatchInter();
         };
-        e.Clicked += (_, _) => AdAnalytics.LogEvent("ads_inter_click", "placement", placementInter);
+        e.Clicked += (_, _) => AnalyticsEvent.LogEvent("ads_inter_click", "placement", placementInter);
         e.RevenuePaid += (_, info) =>
         {
             Log.Info("Interstitial revenue paid");
@@ -165,7 +163,7 @@ public sealed class MaxManager : Component
         e.DisplayFailed += (_, error, _) =>
         {
             CloseInterstitial();
-            AdAnalytics.LogEvent("ads_inter_fail", "placement", placementInter, "error_message", "error_code_" + error.Code.ToString(CultureInfo.InvariantCulture));
+            AnalyticsEvent.LogEvent("ads_inter_fail", "placement", placementInter, "error_message", "error_code_" + error.Code.ToString(CultureInfo.InvariantCulture));
         };
         LoadInterstitial();
     }
@@ -186,7 +184,7 @@ public sealed class MaxManager : Component
     /// </summary>
     public void ShowInterstitial(string placement, Action onClose)
     {
-        AdAnalytics.LogEvent("inter_attempt");
+        AnalyticsEvent.LogEvent("inter_attempt");
         placementInter = placement;
         if (_interShowing)
         {
@@ -230,12 +228,12 @@ public sealed class MaxManager : Component
         {
             Log.Info("Rewarded ad loaded");
             retryAttemptReward = 0;
-            AdAnalytics.LogEvent("ads_reward_load");
+            AnalyticsEvent.LogEvent("ads_reward_load");
         };
         e.LoadFailed += (_, error) =>
         {
             retryAttemptReward++;
-            AdAnalytics.LogEvent("ads_reward_fail", "placement", placementReward, "error_message", "error_code_" + error.Code.ToString(CultureInfo.InvariantCulture));
+            AnalyticsEvent.LogEvent("ads_reward_fail", "placement", placementReward, "error_message", "error_code_" + error.Code.ToString(CultureInfo.InvariantCulture));
             var delay = RetryDelay(retryAttemptReward);
             Log.Debug($"Rewarded ad load failed ({error.Code}); next try in {delay} s");
             Host.Scheduler.Delay(delay, LoadRewardedAd, this);
@@ -244,19 +242,20 @@ public sealed class MaxManager : Component
         e.Displayed += (_, _) =>
         {
             var level = (userData?.Level ?? 0).ToString(CultureInfo.InvariantCulture);
-            AdAnalytics.LogEvent("af_rewarded", "reward_placement", placementReward, "level", level);
-            AdAnalytics.LogWatchReward();
+            AnalyticsEvent.LogEvent("af_rewarded", "reward_placement", placementReward, "level", level);
+            AnalyticsEvent.LogAttributionEvent("af_rewarded", AnalyticsParameter.Text("level", level), AnalyticsParameter.Text("reward_type", placementReward));
+            GameEventTracker.LogWatchReward();
         };
         e.ReceivedReward += (_, _) =>
         {
             Log.Info("Ads Reward Earn");
-            AdAnalytics.LogEvent("ads_reward_complete", "placement", placementReward);
+            AnalyticsEvent.LogEvent("ads_reward_complete", "placement", placementReward);
             var earn = callbackVideoEarn;
             callbackVideoEarn = null;
             callbackVideoFail = null;
             earn?.Invoke();
         };
-        e.Clicked += (_, _) => AdAnalytics.LogEvent("ads_reward_click", "placement", placementReward);
+        e.Clicked += (_, _) => AnalyticsEvent.LogEvent("ads_reward_click", "placement", placementReward);
         e.RevenuePaid += (_, info) => TrackAdRevenue(info);
         e.Hidden += (_, _) =>
         {
@@ -271,7 +270,7 @@ public sealed class MaxManager : Component
         {
             _rewardShowing = false;
             LoadRewardedAd();
-            AdAnalytics.LogEvent("ads_reward_fail", "placement", placementReward, "error_message", "error_code_" + error.Code.ToString(CultureInfo.InvariantCulture));
+            AnalyticsEvent.LogEvent("ads_reward_fail", "placement", placementReward, "error_message", "error_code_" + error.Code.ToString(CultureInfo.InvariantCulture));
             RunHidden();
             RunFail();
         };
@@ -296,7 +295,7 @@ public sealed class MaxManager : Component
     {
         var ready = IsRewardedReady && !_rewardShowing;
         Log.Info("Can Show Reward: " + ready);
-        AdAnalytics.LogEvent("reward_attempt");
+        AnalyticsEvent.LogEvent("reward_attempt");
         placementReward = placement;
         if (!ready)
         {
@@ -337,6 +336,7 @@ public sealed class MaxManager : Component
 
     // ---- revenue ----
 
-    /// <summary>A paid impression: reported to the analytics as "ad_impression" and "ad_rolvix_impression", and added up.</summary>
-    public void TrackAdRevenue(AdInfo impression) => AdAnalytics.TrackAdRevenue(impression);
+    /// <summary>A paid impression, to the ad revenue tracking (the house ads pay 0 US dollars).</summary>
+    public void TrackAdRevenue(AdInfo impression) =>
+        AdRevenueTracker.TrackAdRevenue(impression.NetworkName, impression.AdUnitId, impression.Format.ToString(), impression.Revenue);
 }

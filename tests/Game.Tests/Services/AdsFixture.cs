@@ -80,8 +80,8 @@ internal sealed class AdsRig
         if (!done()) throw new TimeoutException($"Waited {maxSeconds} s for {what}");
     }
 
-    /// <summary>Until the network has started and holds an interstitial and a rewarded ad.</summary>
-    public void WaitForAds() => StepUntil(() => Wrapper.IsInterstitialReady && Wrapper.IsRewardedReady, what: "both ads to load");
+    /// <summary>Until the network has started and holds a rewarded ad, and an interstitial unless the player has no ads.</summary>
+    public void WaitForAds() => StepUntil(() => (Wrapper.IsInterstitialReady || Ads.isRemoveAds) && Wrapper.IsRewardedReady, what: "the ads to load");
 
     /// <summary>A tap of the pointer on the centre of a UI element.</summary>
     public void Tap(Component target)
@@ -100,7 +100,10 @@ internal sealed class AdsRig
     public GameObject? HitAt(Vector2 at) => Host.Ui.Raycast(at)?.GameObject;
 }
 
-/// <summary>The ads on a bare headless host (no scene but the empty one), with the player at <paramref name="level"/>.</summary>
+/// <summary>
+/// The ads on a bare headless host (no scene but the empty one), with the player at <paramref name="level"/>; unless
+/// told not to wait, the network has started and loaded its ads, otherwise not one frame has run.
+/// </summary>
 internal sealed class AdsFixture : IDisposable
 {
     public AdsFixture(int level = 5, string? key = null, Action<MemoryPreferenceStore>? store = null, bool waitForAds = true)
@@ -111,8 +114,9 @@ internal sealed class AdsFixture : IDisposable
         Host = new EngineHost(new HostOptions { Seed = 1, Preferences = Store });
         Log = new CapturedLog();
         Rig = AdsRig.Attach(Host, key);
+        if (!waitForAds) return;
         Rig.Step();
-        if (waitForAds) Rig.WaitForAds();
+        Rig.WaitForAds();
     }
 
     public MemoryPreferenceStore Store { get; }
