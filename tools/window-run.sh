@@ -6,7 +6,8 @@
 start_game() {
   data=$(mktemp -d)
   dotnet build src/Game -c Release -v quiet >/dev/null
-  dotnet src/Game/bin/Release/net10.0/CartonCafe.dll "$@" --data-dir "$data" >/dev/null 2>&1 &
+  # Without the ad banner, which would raise the booster bar and the board off the places the scripts click.
+  CARTON_CAFE_ADS=off dotnet src/Game/bin/Release/net10.0/CartonCafe.dll "$@" --data-dir "$data" >/dev/null 2>&1 &
   pid=$!
   trap 'kill $pid 2>/dev/null; rm -rf "$data"' EXIT
   wid=""

@@ -11,6 +11,8 @@ namespace Main.Scripts.Manager;
 /// revive (a rewarded ad) and its retry (an interstitial), for trying the ads in the window. It plays the player's
 /// level, or level 5 (the first with interstitials) when the player is below it. With the environment variable
 /// CARTON_CAFE_ADS_PREVIEW set to "interstitial" or "rewarded" it shows that ad as soon as one is loaded.
+/// Keys for the developer: I shows an interstitial and W a rewarded ad (whatever the pacing), L makes every load of
+/// the café's ad network fail or work again, D every display, B shows or hides the banner.
 /// </summary>
 public static class AdsPreviewScene
 {
@@ -55,8 +57,9 @@ public static class AdsPreviewScene
                 _revived = true;
                 Log.Info("AdsPreview: revived, " + manager.allBases.Count(b => b.State == BaseState.Available) + " cells free");
             }
-            if (_shown || show is null) return;
             var ads = ADBridge.instance.maxAds;
+            DeveloperKeys(ads, parts);
+            if (_shown || show is null) return;
             if (show == "interstitial" && ads is { IsInterstitialReady: true })
             {
                 _shown = true;
@@ -67,6 +70,29 @@ public static class AdsPreviewScene
             {
                 _shown = true;
                 parts.screen.Revive();
+            }
+        }
+
+        private static void DeveloperKeys(MaxManager? ads, LevelSceneObjects parts)
+        {
+            if (ads is null) return;
+            if (Input.GetKeyDown(Key.I)) ads.ShowInterstitial("lose_retry", () => Log.Info("AdsPreview: the interstitial closed"));
+            if (Input.GetKeyDown(Key.W)) parts.screen.Revive();
+            if (Input.GetKeyDown(Key.B))
+            {
+                if (ADBridge.instance.IsBannerShowing) ADBridge.instance.HideBanner();
+                else ADBridge.instance.ShowBanner();
+            }
+            if (ads.network is not LocalAdNetwork network) return;
+            if (Input.GetKeyDown(Key.L))
+            {
+                network.FailLoads = !network.FailLoads;
+                Log.Info("AdsPreview: loads " + (network.FailLoads ? "fail" : "work"));
+            }
+            if (Input.GetKeyDown(Key.D))
+            {
+                network.FailDisplays = !network.FailDisplays;
+                Log.Info("AdsPreview: displays " + (network.FailDisplays ? "fail" : "work"));
             }
         }
 

@@ -233,23 +233,23 @@ public sealed class HouseAdCard : Component
             TextAlignment.MiddleLeft, UiTheme.Muted, Anchors.Top);
         _ = note;
 
-        var scene = layout.Row("Scene", new Vector2(0, 250f), new Vector2(780f, 500f));
-        HouseAdViews.Carton(scene.Transform, new Vector2(-170f, 40f), 300f);
-        HouseAdViews.Carton(scene.Transform, new Vector2(170f, 20f), 250f);
-        HouseAdViews.CupRow(scene.Transform, new Vector2(0, -170f), 104f, 6, 8f);
+        var scene = layout.Row("Scene", new Vector2(0, 270f), new Vector2(780f, 460f));
+        HouseAdViews.Carton(scene.Transform, new Vector2(-170f, 50f), 290f);
+        HouseAdViews.Carton(scene.Transform, new Vector2(170f, 30f), 240f);
+        HouseAdViews.CupRow(scene.Transform, new Vector2(0, -150f), 100f, 6, 8f);
 
         var headline = UiTheme.MakeLabel("Headline", body, rewarded ? "A reward for watching!" : "Sort the cups. Pack the cartons.",
-            new Vector2(0, -80f), new Vector2(780f, 90f), 66f, TextAlignment.MiddleCenter, UiTheme.Title);
+            new Vector2(0, -60f), new Vector2(780f, 90f), 66f, TextAlignment.MiddleCenter, UiTheme.Title);
         _ = headline;
         var copy = UiTheme.MakeLabel("Copy", body,
             rewarded ? "Watch this short ad of our own café to the end and the reward is yours."
                      : "Six cups of one colour fill a carton. How many can you pack today?",
-            new Vector2(0, -190f), new Vector2(760f, 130f), 44f);
+            new Vector2(0, -165f), new Vector2(760f, 130f), 44f);
         copy.Wrap = true;
 
         if (rewarded)
         {
-            var well = layout.Row("Timer", new Vector2(0, -360f), new Vector2(720f, 150f));
+            var well = layout.Row("Timer", new Vector2(0, -320f), new Vector2(720f, 150f));
             card._progress = UiBuilder.Image("Progress", well.Transform, new Vector2(0, 0), new Vector2(0, 1), new Vector2(14f, 0), new Vector2(0, -28f),
                 UiTheme.Gold, 30f, null, new Vector2(0, 0.5f));
             card._progress.GradientBottom = UiTheme.GoldEdge;
@@ -276,10 +276,10 @@ public sealed class HouseAdCard : Component
             card.CloseButton.GameObject.SetActive(false);
         }
 
-        card.PlayButton = layout.Button("Play", rewarded ? "Play Carton Cafe" : "Play on", new Vector2(0, rewarded ? -520f : -420f), new Vector2(600f, 150f),
+        card.PlayButton = layout.Button("Play", rewarded ? "Play Carton Cafe" : "Play on", new Vector2(0, rewarded ? -505f : -400f), new Vector2(600f, 150f),
             UiTheme.Green, UiTheme.GreenEdge);
         UiTheme.MakeLabel("Footnote", body, rewarded ? "Close it early and there is no reward." : "You are playing it already: thank you!",
-            new Vector2(0, rewarded ? -640f : -560f), new Vector2(760f, 60f), 36f, TextAlignment.MiddleCenter, UiTheme.Muted);
+            new Vector2(0, rewarded ? -615f : -520f), new Vector2(760f, 60f), 36f, TextAlignment.MiddleCenter, UiTheme.Muted);
         card.PlayButton.OnClick += () => card.Clicked?.Invoke();
         card.Refresh();
         return card;
