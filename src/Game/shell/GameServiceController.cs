@@ -21,7 +21,7 @@ public class GameServiceController
         set => ByGame.Current = value;
     }
 
-    /// <summary>The service configuration asset: the defaults of the remote values.</summary>
+    /// <summary>The service configuration asset: the deployment's ad units and the defaults of the remote values.</summary>
     public GameConfigScriptable gameConfig = GameConfigScriptable.FromDeployment(Main.Scripts.Utils.DeploymentSettings.Current);
 
     /// <summary>The player profile, told whether the launch's fetch of the remote configuration succeeded.</summary>

@@ -17,7 +17,7 @@ public sealed class AdsInPlayTests
     private static LevelFixture Start(out AdsRig rig, int level = 1, string? file = null)
     {
         AdsRig? made = null;
-        var f = new LevelFixture(level, new Dictionary<int, string> { [level] = file ?? PlacementTests.PlainLevel },
+        var f = new LevelFixture(level, new Dictionary<int, string> { [level] = file ?? PlacementTests.PlainLevel, [level + 1] = PlacementTests.PlainLevel },
             setup: _ => made = AdsRig.Attach(EngineHost.Current!));
         rig = made!;
         rig.WaitForAds();
@@ -104,6 +104,31 @@ public sealed class AdsInPlayTests
         rig.Tap(card.CloseButton);
         Assert.Equal(GameManager.QUICK_AD_COINS, f.Assets.userData.gold.Value);
         Assert.Null(rig.Network.ShowingCard);
+    }
+
+    [Theory]
+    [InlineData("win", "Next level", "win_gameplay", 6)]
+    [InlineData("lose", "Retry", "lose_retry", 5)]
+    public void Leaving_the_level_end_shows_its_interstitial_first_and_goes_on_when_it_closes(string end, string button, string placement, int next)
+    {
+        using var f = Start(out var rig, level: 5);
+        var manager = f.Manager;
+        if (end == "win") f.Screen.ShowWin();
+        else f.Screen.ShowLose(null);
+        var overlay = end == "win" ? f.Screen.winOverlay : f.Screen.loseOverlay;
+        rig.Tap(overlay.Button(button));
+        Assert.Equal(placement, rig.Card.Placement);
+        f.StepSeconds(1f);
+        Assert.Same(manager, f.Manager);
+        Assert.Equal(5, f.Store.GetInt("Level_Key"));
+
+        f.StepSeconds(LocalAdNetwork.INTERSTITIAL_CLOSE_DELAY);
+        rig.Tap(rig.Card.CloseButton);
+        f.Step(2);
+        f.WaitForOffer();
+        Assert.NotSame(manager, f.Manager);
+        Assert.Equal(next, f.Manager.currentLevel);
+        Assert.Equal(0, f.Host.FailureCount);
     }
 
     [Fact]

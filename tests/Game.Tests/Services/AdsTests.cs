@@ -58,7 +58,9 @@ public sealed class InterstitialPacingTests
         f.Rig.StepSeconds(LocalAdNetwork.INTERSTITIAL_CLOSE_DELAY);
         f.Rig.Tap(f.Rig.Card.CloseButton);
         Assert.Null(f.Rig.Network.ShowingCard);
-        var closedAt = f.Ads.lastTimeShowAd;
+        // The close counts as the last interstitial, not the moment it was asked for.
+        var closedAt = f.Rig.Now; // the frame of the tap's release
+        Assert.Equal(closedAt, f.Ads.lastTimeShowAd);
         f.Rig.StepUntil(() => f.Rig.Wrapper.IsInterstitialReady, what: "the next interstitial");
 
         f.Rig.StepSeconds((float)(24 - (f.Rig.Now - closedAt)));
@@ -212,9 +214,33 @@ public sealed class AdRetryTests
         // A load that works again resets the count: the next failure waits 2 s again.
         f.Rig.Network.FailLoads = false;
         f.Rig.StepSeconds(70f);
-        Assert.True(f.Rig.Wrapper.IsInterstitialReady);
-        Assert.Equal(0, f.Rig.Wrapper.retryAttemptInter);
+        Assert.True(f.Rig.Wrapper.IsInterstitialReady && f.Rig.Wrapper.IsRewardedReady);
+        Assert.Equal((0, 0), (f.Rig.Wrapper.retryAttemptInter, f.Rig.Wrapper.retryAttemptReward));
         Assert.Equal(2f, MaxManager.RetryDelay(1));
+    }
+
+    [Fact]
+    public void Check_and_load_asks_for_an_ad_only_when_none_is_ready()
+    {
+        using var f = new AdsFixture();
+        var loads = f.Rig.Network.LoadRequests.Count;
+        f.Ads.CheckLoadInter();
+        f.Ads.CheckLoadReward();
+        Assert.Equal(loads, f.Rig.Network.LoadRequests.Count);
+        Assert.Equal(0, f.Log.Count("RedFlag load"));
+
+        // Both ads used up by failed displays, their next loads failing and waiting for the retry: the checks ask now.
+        f.Rig.Network.FailDisplays = true;
+        f.Rig.Network.FailLoads = true;
+        f.Ads.ShowInterstitial("win_gameplay", null, true);
+        f.Ads.ShowRewarded("x2_rw", null, null);
+        f.Rig.StepSeconds(1.6f);
+        loads = f.Rig.Network.LoadRequests.Count;
+        f.Ads.CheckLoadInter();
+        f.Ads.CheckLoadReward();
+        Assert.Equal(new[] { AdsRig.Inter, AdsRig.Reward }, f.Rig.Network.LoadRequests.Skip(loads).Select(r => r.AdUnitId));
+        Assert.Equal(1, f.Log.Count("RedFlag load inter!"));
+        Assert.Equal(1, f.Log.Count("RedFlag load reward!"));
     }
 }
 
@@ -272,6 +298,8 @@ public sealed class RewardedAdTests
                                            && e.Values.Any(v => v.Name == "reward_type" && v.ValueText == placement));
         f.Rig.StepUntil(() => f.Rig.Wrapper.IsRewardedReady, what: "the next rewarded ad");
         Assert.Equal(1, f.Store.GetInt(GameEventTracker.REWARD_WATCH_KEY));
+        Assert.Equal(new[] { "reward_attempt", "af_rewarded", "ad_impression", "ad_rolvix_impression", "ads_reward_complete", "ads_reward_load" },
+            events.Names().Where(n => !n.StartsWith("watch_", StringComparison.Ordinal)));
     }
 
     [Theory]
@@ -292,17 +320,39 @@ public sealed class RewardedAdTests
         Assert.True(f.Rig.Network.LoadRequests.Count > loads);
     }
 
-    [Fact]
-    public void A_display_failure_pays_nothing_runs_the_failure_once_and_loads_the_next_ad()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_display_failure_pays_nothing_runs_the_failure_or_hidden_action_once_and_loads_the_next_ad(bool careful)
     {
         using var f = new AdsFixture();
+        var events = new RecordedEvents();
+        AnalyticsServices.instance.sink = events;
         f.Rig.Network.FailDisplays = true;
         var log = new List<string>();
-        f.Ads.ShowRewarded("lucky_spin", () => log.Add("paid"), () => log.Add("failed"));
-        Assert.Equal(new[] { "failed" }, log);
+        if (careful) f.Ads.ShowCarefulReward("gameplay_free_slot", () => log.Add("paid"), () => log.Add("hidden"));
+        else f.Ads.ShowRewarded("lucky_spin", () => log.Add("paid"), () => log.Add("failed"));
+        Assert.Equal(new[] { careful ? "hidden" : "failed" }, log);
+        Assert.Equal("error_code_" + LocalAdNetwork.ERROR_DISPLAY_FAILED, events.Value("ads_reward_fail", "error_message"));
+        Assert.Equal(careful ? "gameplay_free_slot" : "lucky_spin", events.Value("ads_reward_fail", "placement"));
         f.Rig.Network.FailDisplays = false;
         f.Rig.StepUntil(() => f.Rig.Wrapper.IsRewardedReady, what: "the next rewarded ad");
         Assert.Single(log);
+        Assert.Equal(new[] { "reward_attempt", "ads_reward_fail", "ads_reward_load" }, events.Names());
+    }
+
+    [Fact]
+    public void An_interstitial_that_fails_to_display_is_reported_with_its_placement_and_the_next_one_loads()
+    {
+        using var f = new AdsFixture();
+        var events = new RecordedEvents();
+        AnalyticsServices.instance.sink = events;
+        f.Rig.Network.FailDisplays = true;
+        f.Ads.ShowInterstitial("Complete_Stage", null, true);
+        Assert.Equal("Complete_Stage", events.Value("ads_inter_fail", "placement"));
+        Assert.Equal("error_code_" + LocalAdNetwork.ERROR_DISPLAY_FAILED, events.Value("ads_inter_fail", "error_message"));
+        f.Rig.StepUntil(() => f.Rig.Wrapper.IsInterstitialReady, what: "the next interstitial");
+        Assert.Equal(new[] { "inter_attempt", "ads_inter_fail", "ads_inter_load" }, events.Names());
     }
 
     [Fact]
@@ -347,6 +397,32 @@ public sealed class BannerAndNoAdsTests
         f.Ads.ShowBanner();
         f.Rig.StepSeconds(30f);
         Assert.True(banner.IsShown);
+    }
+
+    [Fact]
+    public void A_shown_banner_reports_its_impression_at_no_revenue()
+    {
+        using var f = new AdsFixture();
+        var events = new RecordedEvents();
+        AnalyticsServices.instance.sink = events;
+        f.Ads.ShowBanner();
+        Assert.Equal(new[] { "ad_impression", "ad_rolvix_impression" }, events.Names());
+        Assert.Equal(("Banner", AdsRig.Banner, LocalAdNetwork.NETWORK_NAME, "0"),
+            (events.Value("ad_impression", "ad_format"), events.Value("ad_impression", "ad_unit_name"), events.Value("ad_impression", "ad_source"),
+             events.Value("ad_impression", "value")));
+        Assert.Equal(1, f.Log.Count("Banner ad revenue paid"));
+    }
+
+    [Fact]
+    public void With_ads_switched_off_by_the_developer_the_banner_never_shows()
+    {
+        using var f = new AdsFixture();
+        f.Rig.Host.MakeCurrent();
+        GameAssets.Current.cheatConfig.isEnableAds = false;
+        f.Ads.ShowBanner();
+        f.Rig.Step();
+        Assert.False(f.Rig.Network.BannerView!.IsShown);
+        Assert.False(f.Ads.IsBannerShowing);
     }
 
     [Fact]
