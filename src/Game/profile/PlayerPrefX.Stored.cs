@@ -44,17 +44,27 @@ public static partial class PlayerPrefX
     /// Reads a stored date-time. Empty text is never; a malformed one is never too, with a warning
     /// (the caller's stored text is not touched).
     /// </summary>
-    public static DateTime ParseJsonDateTime(string? text)
+    public static DateTime ParseJsonDateTime(string? text) =>
+        TryParseJsonDateTime(text, out var time) ? time : Unreadable(text!);
+
+    /// <summary>
+    /// Reads a stored date-time without a word in the log: false (and never) when the text cannot be read; empty
+    /// text is never, and readable.
+    /// </summary>
+    public static bool TryParseJsonDateTime(string? text, out DateTime time)
     {
-        if (string.IsNullOrWhiteSpace(text)) return Never;
+        time = Never;
+        if (string.IsNullOrWhiteSpace(text)) return true;
         var body = text.Trim();
         if (body.Length >= 2 && body[0] == '"' && body[^1] == '"')
         {
             // Quotes round text that is no JSON string (a broken escape) are as unreadable as a broken date.
             try { body = JsonSerializer.Deserialize<string>(body) ?? ""; }
-            catch (JsonException) { return Unreadable(text); }
+            catch (JsonException) { return false; }
         }
-        return TryParseDateTime(body, out var time) ? time : Unreadable(text);
+        if (TryParseDateTime(body, out time)) return true;
+        time = Never;
+        return false;
     }
 
     private static DateTime Unreadable(string text)

@@ -65,8 +65,7 @@ public static class AdRevenueTracker
             AnalyticsParameter.Text("ad_source", networkName),
             AnalyticsParameter.Text("ad_unit_name", adUnitIdentifier),
             AnalyticsParameter.Text("ad_format", adFormat),
-            AnalyticsParameter.Text("value", revenue.ToString("0.0000", CultureInfo.InvariantCulture)),
-            AnalyticsParameter.Text("currency", CURRENCY));
+            AnalyticsParameter.Text("value", revenue.ToString("0.0000", CultureInfo.InvariantCulture)));
 
         Log.Debug("Value: " + revenue.ToString(CultureInfo.InvariantCulture));
         var previous = PlayerPrefs.GetFloat(TAICHI_TROAS_CACHE_KEY, 0f);

@@ -17,7 +17,10 @@ public interface IAnalyticsSink
 /// </summary>
 public sealed class AnalyticsServices
 {
-    private static readonly PerGame<AnalyticsServices> ByGame = new(() => new AnalyticsServices());
+    private static readonly PerGame<AnalyticsServices> ByGame = new(() => new AnalyticsServices { sink = launchSink });
+
+    /// <summary>The sink that the games started on this thread begin with: the launcher's event store.</summary>
+    [ThreadStatic] internal static IAnalyticsSink? launchSink;
 
     /// <summary>The services of the game running on this thread.</summary>
     public static AnalyticsServices instance

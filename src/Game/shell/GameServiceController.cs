@@ -27,6 +27,22 @@ public class GameServiceController
     /// <summary>The player profile, told whether the launch's fetch of the remote configuration succeeded.</summary>
     public UserDataSO? userDataSO;
 
+    /// <summary>
+    /// Starts the outside services of the run: the remote configuration (its fetch, in the background), the
+    /// attribution and social start-up and the connectivity checker, which persist across scenes.
+    /// </summary>
+    public void StartServices(UserDataSO userData)
+    {
+        userDataSO = userData;
+        _ = configController;
+        var services = new GameObject("Services");
+        GameObject.DontDestroyOnLoad(services);
+        var attribution = services.AddComponent<AttributionCustomObject>();
+        attribution.UseSettings(Main.Scripts.Utils.ServiceSettings.Current);
+        services.AddComponent<SocialController>();
+        NetworkChecking.Instance.userData = userData;
+    }
+
     /// <summary>The remote configuration, started with the asset's values on first use.</summary>
     public RemoteConfigController configController =>
         _configController ??= new RemoteConfigController(gameConfig.remoteConfig, fetched => userDataSO?.MarkFetchRemoteConfig(fetched), null);
