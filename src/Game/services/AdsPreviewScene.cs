@@ -23,6 +23,8 @@ public static class AdsPreviewScene
     {
         var assets = GameAssets.Current;
         assets.levelOverride = Math.Max(5, assets.userData.Level);
+        // The first launch's tutorial would stand over the stuck board: the preview goes without it (nothing is stored).
+        assets.userData.SetHasOpened();
         MainGameScene.Build(scene);
         new GameObject("Ads Preview").AddComponent<StuckBoard>().show = Environment.GetEnvironmentVariable(SHOW_ENV)?.Trim().ToLowerInvariant();
     }
