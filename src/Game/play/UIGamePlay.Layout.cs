@@ -352,7 +352,12 @@ public partial class UIGamePlay
         _bottomShift = (1f - FrameShown) * _bottomHide;
         topBar.RectTransform.AnchoredPosition = _headBase + new Vector2(0f, _headShift);
         if (uiBooster is { } b && b.Exists() && b.GetComponent<RectTransform>() is { } bottom)
-            bottom.AnchoredPosition = new Vector2(0f, -_bottomShift);
+        {
+            // The bottom part slides as a whole; its lower edge keeps the ad banner's room above the slide.
+            var room = b.GetComponent<BannerRoom>()?.Room ?? 0f;
+            bottom.OffsetMax = new Vector2(0f, -_bottomShift);
+            bottom.OffsetMin = new Vector2(0f, room - _bottomShift);
+        }
     }
 
     /// <summary>Sets how far the frame is in at once (0 out of view, 1 in place).</summary>

@@ -40,8 +40,8 @@ public class GameServiceController : Component
         }
     }
 
-    /// <summary>The service configuration asset: ad unit identifiers and the defaults of the remote values.</summary>
-    public GameConfigScriptable gameConfig = new();
+    /// <summary>The service configuration asset: the ad units (the deployment's where it gives them) and the defaults of the remote values.</summary>
+    public GameConfigScriptable gameConfig = GameConfigScriptable.FromDeployment(Main.Scripts.Utils.DeploymentSettings.Current);
 
     /// <summary>The player profile, told whether the launch's fetch of the remote configuration succeeded.</summary>
     public UserDataSO? userDataSO;
@@ -93,12 +93,13 @@ public class GameServiceController : Component
     }
 
     /// <summary>
-    /// Makes a services root from the resource "GameService". A missing or unreadable resource gives the built-in
+    /// Makes a services root from the resource "GameService", with the ad units of the deployment's settings in place
+    /// of the resource's where the settings give them. A missing or unreadable resource gives the built-in
     /// defaults, with a warning: services never stop the game.
     /// </summary>
     public static GameServiceController CreateFromResource(EngineHost host)
     {
-        var config = ReadConfig(host.Resources.LoadText(RESOURCE_NAME));
+        var config = ReadConfig(host.Resources.LoadText(RESOURCE_NAME)).WithDeployment(Main.Scripts.Utils.DeploymentSettings.Current);
         var go = new GameObject(RESOURCE_NAME);
         var controller = go.AddComponent<GameServiceController>();
         controller.gameConfig = config;
@@ -118,7 +119,7 @@ public class GameServiceController : Component
             Log.Warning($"Resource \"{RESOURCE_NAME}\" is not a readable service configuration ({error}); the services use their built-in configuration");
             return new GameConfigScriptable();
         }
-        config.adsConfig ??= new AdsConfig();
+        config.adsConfig ??= new AdsConfigData();
         config.remoteConfig ??= new RemoteConfigData();
         return config;
     }

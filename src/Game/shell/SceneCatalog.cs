@@ -28,6 +28,7 @@ public static class SceneCatalog
         Add(BannerPreviewScene.Name, BannerPreviewScene.Build);
         Add(TutorialPreviewScene.Name, TutorialPreviewScene.Build);
         Add(BlockerIntroPreviewScene.Name, BlockerIntroPreviewScene.Build);
+        Add(AdsPreviewScene.NAME, AdsPreviewScene.Build);
     }
 
     /// <summary>The scene the game opens on.</summary>

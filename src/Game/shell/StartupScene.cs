@@ -132,6 +132,8 @@ public static class StartupScene
     {
         var services = GameServiceController.instance;
         if (data.userData is { } userData) services.StartServices(userData);
+        // The ads start with the game: the network loads its first ads while the first scene opens.
+        _ = ADBridge.instance;
         var audio = AudioManager.Instance;
         if (data.musicSettings is not null) audio.musicSettings = data.musicSettings;
     }

@@ -21,6 +21,9 @@ internal sealed class StartedGame : IDisposable
         foreach (var key in GameConstant.keyBoosterUnlocks) Store.SetInt(key, 1);
         Host = new EngineHost(new HostOptions { Seed = 1, Preferences = Store, Audio = audio });
         Log = new CapturedLog();
+        // As in the level's tests, ads are off by the developer switch: a rewarded ad pays at once, interstitials and
+        // the banner are skipped.
+        GameAssets.For(Host).cheatConfig.isEnableAds = false;
         SceneCatalog.RegisterAll(Host);
         Host.Scenes.LoadScene(StartupScene.NAME);
         Startup = GameObject.FindObjectOfType<StartupSceneManager>()!;
@@ -313,15 +316,15 @@ public sealed class GameServiceTests : ProfileTestBase
         using var log = new ThreadLog();
         var config = GameServiceController.ReadConfig(text);
         Assert.Equal(new RemoteConfigData().interTimestep, config.remoteConfig.interTimestep);
-        Assert.Equal("", config.adsConfig.rewardedAdUnitId);
+        Assert.Equal("", config.adsConfig.rewardedId.GetID());
         Assert.Contains(log.At(LogLevel.Warning), w => w.Contains(warning, StringComparison.Ordinal));
     }
 
     [Fact]
     public void The_configuration_is_read_from_its_members()
     {
-        var config = GameServiceController.ReadConfig("{ \"adsConfig\": { \"rewardedAdUnitId\": \"rw-1\" }, \"remoteConfig\": { \"interTimestep\": 40 } }");
-        Assert.Equal("rw-1", config.adsConfig.rewardedAdUnitId);
+        var config = GameServiceController.ReadConfig("{ \"adsConfig\": { \"rewardedId\": { \"androidID\": \"rw-1\" } }, \"remoteConfig\": { \"interTimestep\": 40 } }");
+        Assert.Equal("rw-1", config.adsConfig.rewardedId.GetID());
         Assert.Equal(40, config.remoteConfig.interTimestep);
         Assert.Equal(5, config.remoteConfig.levelStartShowingInter);
     }
