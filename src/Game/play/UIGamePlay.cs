@@ -246,8 +246,20 @@ public class UIGamePlay : Component
         onAllComplete?.Invoke();
     }
 
-    /// <summary>The first-time tutorial; not shown by this screen.</summary>
-    public void SpawnTut() { }
+    /// <summary>The first-launch tutorial, once it is spawned (it removes itself when done).</summary>
+    public UITutorial? tutorial;
+
+    /// <summary>
+    /// The first-launch tutorial, over this screen, with the level's camera and controller. The top bar waits unseen
+    /// (its place kept, so the board does not move) and fades in half a second after the tutorial is done.
+    /// </summary>
+    public void SpawnTut()
+    {
+        var bar = topBar.GetComponent<CanvasGroup>() ?? topBar.GameObject.AddComponent<CanvasGroup>();
+        bar.Alpha = 0f;
+        tutorial = UITutorial.Create(mainUICanvas.Transform, gameManager?.mainCamera ?? Camera.Main, gameManager);
+        tutorial.onFinished = () => bar.TweenFade(1f, 0.3f).SetDelay(0.5f);
+    }
 
     /// <summary>
     /// A point of objective <paramref name="typeId"/> scored at <paramref name="startPosition"/>: it reaches slot

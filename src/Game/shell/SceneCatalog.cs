@@ -22,6 +22,9 @@ public static class SceneCatalog
         Add(BlockerPreviewScene.Name, BlockerPreviewScene.Build);
         Add(BoardPreview.SceneName, BoardPreview.Build);
         Add(BoosterPreviewScene.Name, BoosterPreviewScene.Build);
+        Add(Main.Scripts.UIScript.RewardsScene.Name, Main.Scripts.UIScript.RewardsScene.Build);
+        Add(BannerPreviewScene.Name, BannerPreviewScene.Build);
+        Add(TutorialPreviewScene.Name, TutorialPreviewScene.Build);
     }
 
     /// <summary>The scene the game opens on.</summary>
