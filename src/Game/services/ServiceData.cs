@@ -10,4 +10,7 @@ public static class ServiceData
 {
     /// <summary>The remove-ads offer has been taken: no interstitial and no banner from then on.</summary>
     public static bool noAds => PlayerPrefs.GetInt(ServiceKey.keyNoAd, 0) == 1;
+
+    /// <summary>The starter pack has been taken: the lobby no longer shows or offers it.</summary>
+    public static bool boughtStarterPack => PlayerPrefs.GetInt(ServiceKey.keyStarterPack, 0) == 1;
 }
