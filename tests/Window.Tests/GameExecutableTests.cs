@@ -225,7 +225,7 @@ public sealed class QuickClickTests
 internal static class Xdotool
 {
     /// <summary>Seconds a script waits after the window appears for the start-up (the loader, then the doors) to be over.</summary>
-    public const string StartupSeconds = "3";
+    public const string StartupSeconds = "4";
 
     /// <summary>Why the mouse cannot be scripted here, or null when it can.</summary>
     public static string? Missing =>

@@ -118,7 +118,7 @@ public class UIGamePlay : Component
         stageTxt = UiTheme.MakeLabel("Stage", bar.Transform, "", new Vector2(280f, -52f), new Vector2(380f, 64f), 44f,
             TextAlignment.MiddleRight, UiTheme.Muted, Anchors.Top);
         _objectiveRow = UiBuilder.Rect("Objectives", bar.Transform, Anchors.Bottom, Anchors.Bottom, new Vector2(0, 82f), new Vector2(960f, 130f));
-        heartPanel = HeartPanel.Create(bar.Transform, userData ?? GameAssets.For(Host).userData, new Vector2(100f, -52f));
+        heartPanel = HeartPanel.Create(bar.Transform, userData ?? GameAssets.For(Host).userData, new Vector2(40f, -52f));
         for (var i = 0; i < GameConstant.MAX_OBJECTIVE; i++) objectives.Add(ObjectiveSlot.Create(_objectiveRow, i));
         ApplyLayout();
 
@@ -126,7 +126,7 @@ public class UIGamePlay : Component
             ("Next level", UiTheme.Green, UiTheme.GreenEdge, GoToNextLevel));
         loseOverlay = Overlay.Create(root, "Out Of Space", "Out of space",
             ("Revive", UiTheme.Green, UiTheme.GreenEdge, Revive),
-            ("Retry", UiTheme.Orange, UiTheme.OrangeEdge, Retry));
+            ("Retry", UiTheme.Orange, UiTheme.OrangeEdge, GiveUpAndRetry));
         loadFailureOverlay = Overlay.Create(root, "Load Failure", "",
             ("Retry", UiTheme.Green, UiTheme.GreenEdge, Retry),
             ("Next level", UiTheme.Orange, UiTheme.OrangeEdge, SkipLevel));
@@ -192,7 +192,7 @@ public class UIGamePlay : Component
             stageTxt.Alignment = TextAlignment.MiddleRight;
             _objectiveRow.AnchoredPosition = new Vector2(0f, 82f);
             _objectiveRow.SizeDelta = new Vector2(960f, 130f);
-            heartPanel.Place(Anchors.Top, new Vector2(100f, -52f));
+            heartPanel.Place(Anchors.Top, new Vector2(40f, -52f));
         }
         else
         {
@@ -207,7 +207,7 @@ public class UIGamePlay : Component
             stageTxt.Alignment = TextAlignment.MiddleCenter;
             _objectiveRow.AnchoredPosition = new Vector2(0f, 160f);
             _objectiveRow.SizeDelta = new Vector2(480f, 260f);
-            heartPanel.Place(Anchors.Bottom, new Vector2(0f, -90f));
+            heartPanel.Place(Anchors.Bottom, new Vector2(0f, -8f), 0.8f);
         }
         foreach (var slot in objectives) slot.Arrange(Layout);
     }
@@ -356,6 +356,13 @@ public class UIGamePlay : Component
     }
 
     private void Retry() => ScenesManager.Instance.LoadSceneGamePlay();
+
+    /// <summary>The lost level is given up: it takes a heart (none while infinite lives run), and the level starts again.</summary>
+    private void GiveUpAndRetry()
+    {
+        userData?.ConsumeHeart();
+        Retry();
+    }
 
     /// <summary>The next level is stored as the player's level and played.</summary>
     private void GoToNextLevel()

@@ -131,12 +131,13 @@ public sealed class HeartPanel : Component
         isFull = false;
     }
 
-    /// <summary>Puts the widget at <paramref name="pos"/> from <paramref name="anchor"/> of its parent.</summary>
-    public void Place(Vector2 anchor, Vector2 pos)
+    /// <summary>Puts the widget at <paramref name="pos"/> from <paramref name="anchor"/> of its parent, at <paramref name="scale"/>.</summary>
+    public void Place(Vector2 anchor, Vector2 pos, float scale = 1f)
     {
         var rt = GetComponent<RectTransform>()!;
         rt.AnchorMin = rt.AnchorMax = anchor;
         rt.AnchoredPosition = pos;
+        rt.Transform.LocalScale = new Vector3(scale, scale, 1f);
     }
 
     public void ToggleBuyButton(bool active) => buyBtn?.GameObject.SetActive(active);
@@ -190,7 +191,7 @@ public sealed class HeartPanel : Component
     // ---- the look ----
 
     /// <summary>Size of the widget in canvas units.</summary>
-    public static readonly Vector2 Size = new(330f, 104f);
+    public static readonly Vector2 Size = new(300f, 100f);
 
     /// <summary>
     /// Builds the widget under <paramref name="parent"/> at <paramref name="pos"/> (from <paramref name="anchor"/>, the

@@ -9,12 +9,19 @@ namespace Main.Scripts.Manager;
 /// </summary>
 public static class StartupArt
 {
-    private static readonly Lazy<Sprite> MascotSprite = new(() => new Sprite(TextureBuilder.Icon(MASCOT_SIZE, PaintMascot, "Mascot"), null, "Mascot"));
+    private static readonly Lazy<Task<Sprite>> MascotTask = new(() => Task.Run(() => new Sprite(TextureBuilder.Icon(MASCOT_SIZE, PaintMascot, "Mascot"), null, "Mascot")));
 
     /// <summary>Side of the mascot's square picture in pixels.</summary>
     public const int MASCOT_SIZE = 384;
 
-    public static Sprite Mascot => MascotSprite.Value;
+    /// <summary>The mascot; painted on a worker thread when <see cref="PrepareMascot"/> ran first, else waited for here.</summary>
+    public static Sprite Mascot => MascotTask.Value.GetAwaiter().GetResult();
+
+    /// <summary>Starts painting the mascot on a worker thread (it takes a few tens of milliseconds).</summary>
+    public static void PrepareMascot() => _ = MascotTask.Value;
+
+    /// <summary>The mascot if it is painted already.</summary>
+    public static Sprite? MascotIfReady => MascotTask.IsValueCreated && MascotTask.Value.IsCompletedSuccessfully ? MascotTask.Value.Result : null;
 
     private static readonly Color Outline = Color.FromHex("#6B3B1E");
     private static readonly Color CupWhite = Color.FromHex("#FFF9EF");

@@ -26,7 +26,8 @@ public sealed class DataInitializer : Component
     {
         var assets = GameAssets.For(Host);
         userData = assets.userData;
-        musicSettings = AudioManager.Instance.Settings;
+        musicSettings = AudioManager.TryGetInstance()?.Settings ?? new MusicConfigSO();
+        musicSettings.InitializeData();
         cheatConfig = assets.cheatConfig;
         GameObject.DontDestroyOnLoad(GameObject);
     }
@@ -66,7 +67,11 @@ public sealed class StartupSceneManager : Component
 
     private async Task OpenFirstScene(bool isFirstTimePlay)
     {
-        await Tasks.Delay(LOAD_DELAY, this);
+        var due = Time.GameTime + LOAD_DELAY;
+        // The first frame goes on screen first; the services root and the sound follow, before the first scene.
+        await Tasks.NextFrame(this);
+        StartupScene.StartServices(dataInit);
+        await Tasks.WaitUntil(() => Time.GameTime >= due - 1e-4f, this);
         var name = sceneOverride ?? FirstSceneFor(isFirstTimePlay);
         Log.Info(sceneOverride is null
             ? $"Start-up: opening {name} ({(isFirstTimePlay ? "the first launch" : "a later launch")})"
@@ -74,6 +79,21 @@ public sealed class StartupSceneManager : Component
         FirstLoad = Host.Scenes.LoadSceneAsync(name);
         FirstLoad.AllowSceneActivation = true;
         screenLoader.PlayLoadingAnimation(FirstLoad);
+        if (string.Equals(Environment.GetEnvironmentVariable(PlaceholderScene.DEMO_OPEN_ENV), SLOW_LOAD, StringComparison.OrdinalIgnoreCase))
+            HoldLikeASlowDevice(FirstLoad).Forget("slow start-up");
+    }
+
+    /// <summary>The value of CARTON_CAFE_DEMO_OPEN that plays the start-up as on a slow device, for a look at the loader.</summary>
+    public const string SLOW_LOAD = "slow-load";
+
+    // A developer's look at the loader: the first scene is held as a slow device would take to load it, so the
+    // loader stays its longest; the scene comes once the loader has left.
+    private async Task HoldLikeASlowDevice(SceneLoadOperation load)
+    {
+        load.AllowSceneActivation = false;
+        var loader = screenLoader;
+        await Tasks.WaitUntil(() => loader.IsDestroying || loader.IsLeaving, null);
+        load.AllowSceneActivation = true;
     }
 }
 
@@ -93,17 +113,26 @@ public static class StartupScene
 
         var data = new GameObject("DataInitializer").AddComponent<DataInitializer>();
         data.Initialize();
-        var services = GameServiceController.instance;
-        services.userDataSO = data.userData;
         _ = ScenesManager.Instance;
         if (!ScreenTransitioner.HasInstance) CafeDoors.Build().SetClosed(true);
         else ScreenTransitioner.Instance.SetClosed(true);
-
         var loader = UIScreenLoader.Build();
         loader.userData = data.userData;
         var manager = new GameObject("StartupSceneManager").AddComponent<StartupSceneManager>();
         manager.dataInit = data;
         manager.screenLoader = loader;
         Log.Debug($"Start-up scene built (frame {host.Time.FrameCount})");
+    }
+
+    /// <summary>
+    /// The parts that take a while to make, made once the first frame is on screen: the services root (from the
+    /// resource "GameService") and the audio manager with the loaded sound settings.
+    /// </summary>
+    internal static void StartServices(DataInitializer data)
+    {
+        var services = GameServiceController.instance;
+        services.userDataSO = data.userData;
+        var audio = AudioManager.Instance;
+        if (data.musicSettings is not null) audio.musicSettings = data.musicSettings;
     }
 }

@@ -53,6 +53,8 @@ public sealed class UIScreenLoader : Component
 
     protected override void Update()
     {
+        // The mascot is painted on a worker thread while the first frames are drawn; it is transparent until then.
+        if (dogImage.Sprite is null && StartupArt.MascotIfReady is { } mascot) dogImage.Sprite = mascot;
         if (!isInitialized) return;
         timer += Time.DeltaTime;
         if (loadingFill is null) return;
@@ -71,6 +73,7 @@ public sealed class UIScreenLoader : Component
         loadingOperation = operation;
         var intro = Tweens.Sequence();
         intro.Append(titleImg.Transform.TweenScale(1.2f, zoomTitleDuration).SetEase(Ease.OutBack));
+        intro.AppendCallback(() => dogImage.Sprite ??= StartupArt.Mascot);
         intro.Append(dogImage.TweenFade(1f, fadeDogDuration));
         intro.SetLink(GameObject);
 
@@ -130,7 +133,8 @@ public sealed class UIScreenLoader : Component
         }
 
         // The mascot, transparent until it fades in.
-        var mascot = UiBuilder.Image("Mascot", root, Anchors.Center, Anchors.Center, new Vector2(0f, -120f), new Vector2(620f), Color.White.WithAlpha(0f), 0f, StartupArt.Mascot);
+        StartupArt.PrepareMascot();
+        var mascot = UiBuilder.Image("Mascot", root, Anchors.Center, Anchors.Center, new Vector2(0f, -120f), new Vector2(620f), Color.White.WithAlpha(0f), 0f, StartupArt.MascotIfReady);
         mascot.RaycastTarget = false;
         mascot.PreserveAspect = true;
         loader.dogImage = mascot;

@@ -274,4 +274,19 @@ public sealed class LoseAndReviveTests
         Assert.Equal(1, f.Store.GetInt("Level_Key"));
         Assert.False(f.Input.isInputBlock);
     }
+
+    [Fact]
+    public void Giving_up_on_out_of_space_takes_a_heart_and_the_new_level_shows_the_wait()
+    {
+        using var f = OutOfSpace();
+        Assert.Equal(5, f.Assets.userData.HeartCount.Value);
+
+        f.Screen.loseOverlay.Button("Retry").Click();
+        f.Step(2);
+        f.WaitForOffer();
+
+        Assert.Equal(4, f.Store.GetInt("Heart_Count_Key"));
+        Assert.Equal("4", f.Screen.heartPanel.heartCounterTxt.Value);
+        Assert.Matches("^(15:00|14:5[89])$", f.Screen.heartPanel.timeDisplayTxt.Value);
+    }
 }

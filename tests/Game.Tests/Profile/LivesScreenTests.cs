@@ -82,6 +82,28 @@ public sealed class LivesScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_panel_that_has_gone_with_its_scene_no_longer_listens_to_the_lives()
+    {
+        using var g = Lobby();
+        var panel = Panel();
+        var listeners = g.Profile.HeartCount.onValueChanged!.Count;
+
+        ScenesManager.Instance.LoadSceneGamePlay();
+        g.StepUntil(() => g.Active == ScenesManager.GAME_PLAY_SCENE && g.Doors.IsOpen, 2f);
+        Assert.True(panel.IsDestroyed);
+        var shown = GameObject.FindObjectOfType<HeartPanel>()!;
+
+        g.Profile.ConsumeHeart();
+        g.Profile.AddPurchaseReward(new PurchaseReward { infiniteLifeHour = 1 });
+        g.Step(2);
+
+        Assert.Equal(listeners, g.Profile.HeartCount.onValueChanged!.Count);
+        Assert.Equal(HeartPanel.INFINITE_TEXT, shown.heartCounterTxt.Value);
+        Assert.Equal(1, g.Log.Count("OnGoToInfiniteLife"));
+        Assert.Equal(0, g.Host.FailureCount);
+    }
+
+    [Fact]
     public void With_no_heart_the_play_button_opens_the_refill_and_exactly_1000_coins_refill_every_heart_and_start_the_level()
     {
         using var g = Lobby();
@@ -155,6 +177,22 @@ public sealed class LivesScreenTests : IDisposable
 
         Assert.Null(GameObject.FindObjectOfType<RefillDialog>());
         g.StepUntil(() => g.Active == ScenesManager.GAME_PLAY_SCENE, 1f);
+    }
+
+    [Fact]
+    public void The_hearts_plus_with_a_full_stock_tells_so_and_its_play_button_starts_the_level()
+    {
+        using var g = Lobby();
+        Tap(g, Panel().buyBtn!);
+        g.StepSeconds(1f);
+        var notice = GameObject.FindObjectOfType<LivesFullDialog>()!;
+        Assert.NotNull(notice);
+        Assert.Null(GameObject.FindObjectOfType<RefillDialog>());
+
+        Tap(g, notice.playBtn!);
+
+        g.StepUntil(() => g.Active == ScenesManager.GAME_PLAY_SCENE, 1f);
+        Assert.Equal(5, g.Profile.HeartCount.Value);
     }
 
     [Fact]

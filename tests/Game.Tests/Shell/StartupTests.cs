@@ -171,6 +171,8 @@ public sealed class StartupTests
         var open = g.StepUntil(() => g.Doors.IsOpen, 1f) - start;
         Assert.InRange(open, arrived + shut - 0.02, arrived + shut + 0.05);
         Assert.Equal(ScreenTransitioner.OPEN_SCALE, g.Doors.doorsRect.Transform.LocalScale.X, 2);
+        Assert.Equal((1300f, -1300f), (g.Doors.leftDoorRect.AnchoredPosition.X, g.Doors.rightDoorRect.AnchoredPosition.X));
+        Assert.Equal((606f, -606f), (g.Doors.closeLeftXPosition, g.Doors.closeRightXPosition));
         Assert.Equal(0, g.Host.FailureCount);
     }
 

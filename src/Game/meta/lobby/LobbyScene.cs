@@ -557,7 +557,7 @@ public sealed class LobbyCanvasFit : Component
 
 /// <summary>
 /// Developer pictures of the lobby, asked for by the environment variable CARTON_CAFE_DEMO_OPEN once the doors are
-/// open: "refill" opens the out-of-lives dialog, "doors" holds the doors half shut, "shop" shows the shop page,
+/// open: "refill" opens the out-of-lives dialog, "doors" holds the doors half shut (their leaves half-way across the screen), "shop" shows the shop page,
 /// "spin" the lucky spin's dialog.
 /// </summary>
 public sealed class LobbyStills : Component
@@ -579,7 +579,7 @@ public sealed class LobbyStills : Component
                 lobby.lobbyDialog.OpenDialog(LobbyDialogType.OutOfLife);
                 break;
             case "doors":
-                ScreenTransitioner.TryGetInstance()?.Pose(0.5f);
+                ScreenTransitioner.TryGetInstance()?.Pose(0.65f);
                 break;
             case "shop":
                 lobby.lowerBar.SelectShop();

@@ -9,7 +9,7 @@ namespace Main.Scripts.UIScript;
 
 /// <summary>
 /// The lobby screen: the coins that count to their new value, the hearts, the big start button with the next level,
-/// the coins' and hearts' "+" (the shop's coin packs and bundles) and the leaderboard's coming-soon note. The start
+/// the coins' "+" (the shop's coin packs), the hearts' "+" (the out-of-lives dialog or the lives-full notice) and the leaderboard's coming-soon note. The start
 /// button starts the level when a heart is there (or infinite lives run); with none it opens the out-of-lives dialog;
 /// when the game demands a connection that is missing it does nothing.
 /// </summary>
@@ -47,7 +47,7 @@ public sealed class UILobby : Component
 
         playBtn.OnClick += StartGame;
         if (plusCoinBtn is not null) plusCoinBtn.OnClick += OpenLobbyShopCoin;
-        if (heartPanel is not null) heartPanel.onBuy = OpenLobbyShopBundle;
+        if (heartPanel is not null) heartPanel.onBuy = OfferLives;
         if (leaderboardBtn is not null) leaderboardBtn.OnClick += ToggleComingSoon;
         Log.Info($"Lobby: level {userData.Level} is next, {userData.HeartCount.Value} lives");
         CheckShowRate();
@@ -96,6 +96,16 @@ public sealed class UILobby : Component
     {
         AudioManager.Instance.PlaySoundFX(SoundFX.Click, false);
         lowerBar.SelectShop(ShopArea.Bundle);
+    }
+
+    /// <summary>
+    /// The hearts' "+": the out-of-lives dialog while a heart is missing, the lives-full notice (whose play button
+    /// starts the level) when all are there. The bundle shop is one tab away.
+    /// </summary>
+    public void OfferLives()
+    {
+        userData.CalculateHeart();
+        lobbyDialog.OpenDialog(userData.IsHeartConsume ? LobbyDialogType.OutOfLife : LobbyDialogType.FullLives);
     }
 
     /// <summary>Shows or hides the leaderboard's coming-soon note.</summary>
