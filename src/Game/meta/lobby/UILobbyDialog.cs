@@ -81,7 +81,7 @@ public sealed class UILobbyDialog : DialogManagerBase, ILobbyShop, ILobbySwipeHo
             return;
         }
         currentType = (LobbyDialogType)dialogIndex;
-        CreateDialog(dialogIndex)?.Initialize(this);
+        FitToWindow(CreateDialog(dialogIndex))?.Initialize(this);
         AudioManager.Instance.PlaySoundFX(SoundFX.Click, false);
     }
 
@@ -116,7 +116,7 @@ public sealed class UILobbyDialog : DialogManagerBase, ILobbyShop, ILobbySwipeHo
     public void OpenWeeklyMissionDialog()
     {
         AudioManager.Instance.PlaySoundFX(SoundFX.Click, false);
-        weeklyMissionDialog = OpenDialog<UIDialog>((int)LobbyDialogType.WeeklyMission);
+        weeklyMissionDialog = FitToWindow(OpenDialog<UIDialog>((int)LobbyDialogType.WeeklyMission));
     }
 
     /// <summary>Builds the shop page the first time; every time, opens the kept page for this switcher.</summary>
@@ -167,6 +167,14 @@ public sealed class UILobbyDialog : DialogManagerBase, ILobbyShop, ILobbySwipeHo
 
     /// <summary>Shows the shop page (a dialog asking for the shop, such as the out-of-lives dialog short of coins).</summary>
     public void SwitchToShop() => lowerBar?.SelectShop();
+
+    // A dialog's canvas is fitted as the lobby's is, so a wide window shows it whole.
+    private static T? FitToWindow<T>(T? dialog) where T : UIDialog
+    {
+        if (dialog is not null && dialog.GetComponent<Canvas>() is not null && dialog.GetComponent<LobbyCanvasFit>() is null)
+            dialog.GameObject.AddComponent<LobbyCanvasFit>();
+        return dialog;
+    }
 
     public override void AddCounter() { }
 
