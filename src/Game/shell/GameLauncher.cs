@@ -80,10 +80,13 @@ public static class GameLauncher
             Log.Debug($"Launched with {options}");
             if (lockProblem is not null) Log.Warning($"{lockProblem}; nothing stops a second copy of the game from using the folder too");
             var preferences = PreferenceStores.Open(dataDir, GameIdentity.STORE_APPLICATION_ID);
+            using var analytics = AnalyticsStore.Open(dataDir);
+            AnalyticsServices.launchSink = analytics;
             return options.Headless ? RunHeadless(options, preferences, error) : RunWindowed(options, preferences, error);
         }
         finally
         {
+            AnalyticsServices.launchSink = null;
             if (logFile is not null)
             {
                 Log.RemoveSink(logFile);
@@ -269,6 +272,7 @@ public static class GameLauncher
     private static void StartBenchLevel(EngineHost host, LaunchOptions options)
     {
         SceneCatalog.RegisterAll(host);
+        GameServiceController.instance.StartServices(GameAssets.For(host).userData);
         if (options.Level is { } level) GameAssets.For(host).userData.level.Value = level;
         host.Scenes.LoadScene(MainGameScene.NAME);
     }

@@ -46,6 +46,27 @@ public class GameServiceController : Component
     /// <summary>The player profile, told whether the launch's fetch of the remote configuration succeeded.</summary>
     public UserDataSO? userDataSO;
 
+    private bool _servicesStarted;
+
+    /// <summary>
+    /// Starts the outside services of the run: the remote configuration (its fetch, in the background), the
+    /// attribution and social start-up and the connectivity checker, which persist across scenes. A second call
+    /// only updates the profile.
+    /// </summary>
+    public void StartServices(UserDataSO userData)
+    {
+        userDataSO = userData;
+        NetworkChecking.Instance.userData = userData;
+        if (_servicesStarted) return;
+        _servicesStarted = true;
+        _ = configController;
+        var services = new GameObject("Services");
+        GameObject.DontDestroyOnLoad(services);
+        var attribution = services.AddComponent<AttributionCustomObject>();
+        attribution.UseSettings(Main.Scripts.Utils.ServiceSettings.Current);
+        services.AddComponent<SocialController>();
+    }
+
     /// <summary>The remote configuration, started with the asset's values on the first frame (or on an earlier use).</summary>
     public RemoteConfigController configController =>
         _configController ??= new RemoteConfigController(gameConfig.remoteConfig, fetched => userDataSO?.MarkFetchRemoteConfig(fetched), null);

@@ -22,9 +22,11 @@ public static class SceneCatalog
         Add(BlockerPreviewScene.Name, BlockerPreviewScene.Build);
         Add(BoardPreview.SceneName, BoardPreview.Build);
         Add(BoosterPreviewScene.Name, BoosterPreviewScene.Build);
+        Add(NoInternetScene.NAME, NoInternetScene.Build);
         Add(Main.Scripts.UIScript.RewardsScene.Name, Main.Scripts.UIScript.RewardsScene.Build);
         Add(BannerPreviewScene.Name, BannerPreviewScene.Build);
         Add(TutorialPreviewScene.Name, TutorialPreviewScene.Build);
+        Add(BlockerIntroPreviewScene.Name, BlockerIntroPreviewScene.Build);
     }
 
     /// <summary>The scene the game opens on.</summary>

@@ -131,7 +131,7 @@ public static class StartupScene
     internal static void StartServices(DataInitializer data)
     {
         var services = GameServiceController.instance;
-        services.userDataSO = data.userData;
+        if (data.userData is { } userData) services.StartServices(userData);
         var audio = AudioManager.Instance;
         if (data.musicSettings is not null) audio.musicSettings = data.musicSettings;
     }
