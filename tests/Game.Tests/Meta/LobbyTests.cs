@@ -253,6 +253,50 @@ public sealed class LobbyTests : IDisposable
         Assert.Equal(0, g.Host.FailureCount);
     }
 
+    [Fact]
+    public void A_taken_offer_hides_its_icon_and_the_column_closes_up()
+    {
+        var store = Store(20);
+        store.SetInt(KeyGame.SHOW_STARTER_PACK_LEVEL, 99);
+        using var g = Lobby(store);
+        g.StepSeconds(1.3f);
+        var process = GameObject.FindObjectOfType<UILobbyProcess>()!;
+        Assert.Equal(-844f, process.rightIconRects[2].AnchoredPosition.Y);
+
+        process.HideNoAdsPack();
+        Assert.False(process.iconNoAds!.ActiveSelf);
+        Assert.Equal(new[] { -408f, -408f, -626f }, process.rightIconRects.Select(r => r.AnchoredPosition.Y).ToArray());
+        process.HideStarterPack();
+        Assert.False(process.iconStarterPack!.ActiveSelf);
+        Assert.True(process.iconLuckySpin!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_badges_of_features_without_a_record_stay_hidden_and_the_missions_count_to_utc_midnight()
+    {
+        using var g = Lobby(Store(20));
+        Assert.False(GameObject.FindObjectOfType<DailyRewardNoti>()!.IsShown);
+        Assert.False(GameObject.FindObjectOfType<SpinNoti>()!.IsShown);
+        var mission = GameObject.FindObjectOfType<DailyMissionNoti>()!;
+        Assert.False(mission.IsShown);
+        // 09:30 UTC (11:30 on the local clock): fourteen and a half hours to go, less the frames of the start-up.
+        Assert.InRange(mission.timeLeft, 14.5f * 3600f - 10f, 14.5f * 3600f);
+
+        // Back in the game after the shop's claim window has run out: the shop badge checks again.
+        g.Profile.AddShopFreeClaimReward();
+        var shop = GameObject.FindObjectOfType<ShopNoti>()!;
+        shop.Check();
+        Assert.False(shop.IsShown);
+        var window = (HeadlessWindow)g.Host.Window;
+        window.IsFocused = false;
+        g.Step();
+        GameClock.Advance(TimeSpan.FromHours(25));
+        window.IsFocused = true;
+        g.Step();
+        Assert.True(shop.IsShown);
+        Assert.InRange(mission.timeLeft, 13.5f * 3600f - 10f, 13.5f * 3600f);
+    }
+
     // ---- the tab bar ----
 
     [Fact]
