@@ -58,6 +58,13 @@ public sealed class UiPainter
         _texture = null;
     }
 
+    /// <summary>Sends what is drawn from here on to <paramref name="renderer"/> (after handing on what is batched).</summary>
+    internal void Redirect(IRenderer renderer)
+    {
+        Flush();
+        _renderer = renderer;
+    }
+
     internal void EndFrame()
     {
         Flush();
