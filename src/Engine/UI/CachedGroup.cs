@@ -49,7 +49,7 @@ public sealed class CachedGroup : Component
         rec.ReplayTo(renderer);
         renderer.EndLayer();
         PictureDraws++;
-        Log.Debug($"The kept picture of {GameObject.Name} was drawn anew");
+        Log.Debug($"The kept picture of {GameObject.Name} was drawn anew ({_current.Bounds.Width:F0} x {_current.Bounds.Height:F0} px)");
         (_current, _shown) = (_shown, _current);
         _pictureValid = true;
         if (renderer.DrawLayer(_layer, _shown.Bounds)) LastFrameFromPicture = true;
