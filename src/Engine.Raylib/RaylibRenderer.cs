@@ -278,6 +278,87 @@ public sealed unsafe class RaylibRenderer : IRenderer
         return bytes;
     }
 
+    // ---- layers: 2D pictures kept in render textures the size of the screen ----
+
+    private readonly Dictionary<int, RenderTexture2D> _layers = new();
+    private bool _layersFailed, _inLayer;
+
+    // A HiDPI window draws at a finer scale than its coordinates: there the drawing goes straight to the screen.
+    public bool SupportsLayers => !_layersFailed && !_inLayer
+        && Raylib.GetRenderWidth() == Raylib.GetScreenWidth() && Raylib.GetRenderHeight() == Raylib.GetScreenHeight();
+
+    public bool BeginLayer(RenderLayer layer)
+    {
+        if (!SupportsLayers || _clips.Depth > 0) return false;
+        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        if (!_layers.TryGetValue(layer.Id, out var target) || target.Texture.Width != w || target.Texture.Height != h)
+        {
+            if (_layers.Remove(layer.Id)) Raylib.UnloadRenderTexture(target);
+            target = Raylib.LoadRenderTexture(w, h);
+            if (!Raylib.IsRenderTextureValid(target))
+            {
+                _layersFailed = true;
+                Log.Warning($"Could not make a {w} x {h} texture for a kept picture of the UI; the UI is drawn straight");
+                return false;
+            }
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+            Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+            _layers[layer.Id] = target;
+        }
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        // Colour blended as on the screen, coverage added up: the picture holds colours already multiplied by their
+        // alpha, and laid over the screen it gives what drawing straight would have.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        _inLayer = true;
+        return true;
+    }
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    public void EndLayer()
+    {
+        if (!_inLayer) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndTextureMode();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        _inLayer = false;
+    }
+
+    public bool DrawLayer(RenderLayer layer, Rect screenRect)
+    {
+        if (_inLayer) return false;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (!_layers.TryGetValue(layer.Id, out var target) || target.Texture.Width != w || target.Texture.Height != h) return false;
+        var x0 = Math.Clamp(MathF.Floor(screenRect.X), 0, w); var x1 = Math.Clamp(MathF.Ceiling(screenRect.XMax), 0, w);
+        var y0 = Math.Clamp(MathF.Floor(screenRect.Y), 0, h); var y1 = Math.Clamp(MathF.Ceiling(screenRect.YMax), 0, h);
+        if (x1 <= x0 || y1 <= y0) return true;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        // A render texture's rows run bottom-up, as the screen's y does here: v is y over the height, unflipped.
+        Rlgl.SetTexture(target.Texture.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(target.Texture.Id);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Span<Vector2> corners = [new(x0, y0), new(x1, y0), new(x1, y1), new(x0, y0), new(x1, y1), new(x0, y1)];
+        foreach (var p in corners)
+        {
+            Rlgl.TexCoord2f(p.X / w, p.Y / h);
+            Rlgl.Vertex2f(p.X, h - p.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        return true;
+    }
+
+    public void ReleaseLayer(RenderLayer layer)
+    {
+        if (_layers.Remove(layer.Id, out var target) && Raylib.IsWindowReady()) Raylib.UnloadRenderTexture(target);
+    }
+
     public void PushClip(Rect screenRect)
     {
         Rlgl.DrawRenderBatchActive();
@@ -308,6 +389,11 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         if (!_inFrame) return;
         if (_in3D) End3D();
+        if (_inLayer)
+        {
+            WarnOnce("layer-left-open", "A layer was still being drawn at the end of the frame; ended");
+            EndLayer();
+        }
         Rlgl.DrawRenderBatchActive();
         if (_clips.Depth > 0)
         {
@@ -469,6 +555,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (!Raylib.IsWindowReady()) return; // the GL context is gone and took everything with it
         _meshes.Clear();
         _textures.Clear();
+        foreach (var target in _layers.Values) Raylib.UnloadRenderTexture(target);
+        _layers.Clear();
         var defaultFont = Raylib.GetFontDefault().Texture.Id;
         foreach (var f in _fonts.Values) if (f.Texture.Id != defaultFont) Raylib.UnloadFont(f);
         _fonts.Clear();

@@ -152,4 +152,32 @@ public interface IRenderer : IDisposable
 
     /// <summary>Writes the last finished frame to a PNG file; false when it could not.</summary>
     bool SaveScreenshot(string path);
+
+    /// <summary>Whether 2D drawing can be kept in layers (off-screen pictures the size of the screen) and shown again.</summary>
+    bool SupportsLayers => false;
+
+    /// <summary>
+    /// Sends the 2D drawing that follows into <paramref name="layer"/>'s picture, cleared, until <see cref="EndLayer"/>;
+    /// false (and the drawing still goes to the screen) when the picture could not be made.
+    /// </summary>
+    bool BeginLayer(RenderLayer layer) => false;
+
+    void EndLayer() { }
+
+    /// <summary>
+    /// Shows the part <paramref name="screenRect"/> of a layer's picture at the same place on the screen; false (and nothing
+    /// drawn) when the layer holds no picture of the screen's present size.
+    /// </summary>
+    bool DrawLayer(RenderLayer layer, Rect screenRect) => false;
+
+    /// <summary>Frees what a layer holds on the GPU.</summary>
+    void ReleaseLayer(RenderLayer layer) { }
+}
+
+/// <summary>A handle to a picture of 2D drawing that a renderer keeps, drawn once and shown again (see <see cref="IRenderer.BeginLayer"/>).</summary>
+public sealed class RenderLayer
+{
+    private static int _next;
+
+    public int Id { get; } = Interlocked.Increment(ref _next);
 }

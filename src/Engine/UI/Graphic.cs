@@ -117,7 +117,10 @@ public class Image : Graphic
         {
             var shadow = p.Apply(ShadowColor);
             shadow = shadow.WithAlpha(shadow.A * fade);
-            p.SoftRoundedRect(new Rect(r.X + ShadowOffset.X, r.Y + ShadowOffset.Y, r.Width, r.Height), CornerRadius, ShadowSoftness, shadow);
+            // An opaque plain fill drawn over the shadow hides most of it: that part is left out.
+            var coversShadow = FillCenter && Sprite is null && _fill >= 1f && IsOpaque(p.Apply(Color)) && IsOpaque(p.Apply(GradientBottom ?? Color));
+            p.SoftRoundedRect(new Rect(r.X + ShadowOffset.X, r.Y + ShadowOffset.Y, r.Width, r.Height), CornerRadius, ShadowSoftness, shadow,
+                coversShadow ? r : null, CornerRadius);
         }
         if (FillCenter)
             p.FillShape(r, CornerRadius, p.Apply(Color), p.Apply(GradientBottom ?? Color), Sprite, FillMethod, FillOrigin, _fill, FillClockwise);
@@ -127,6 +130,8 @@ public class Image : Graphic
             p.StrokeRoundedRect(r, CornerRadius, OutlineWidth, outline.WithAlpha(outline.A * fade));
         }
     }
+
+    private static bool IsOpaque(Color c) => c.A8 == 255;
 
     protected internal override Rect DrawBounds(Rect rect)
     {

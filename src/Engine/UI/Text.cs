@@ -179,14 +179,12 @@ public sealed class Text : Graphic
 
         if (OutlineWidth > 0f && outline.A > 0f)
         {
+            // Four copies offset along the diagonals: each reaches OutlineWidth out to the sides, above and below, as
+            // eight copies would, for half the text drawn.
             var d = OutlineWidth;
-            for (var k = 0; k < 8; k++)
+            for (var k = 0; k < 4; k++)
             {
-                var off = k switch
-                {
-                    0 => new Vector2(-d, 0), 1 => new Vector2(d, 0), 2 => new Vector2(0, -d), 3 => new Vector2(0, d),
-                    4 => new Vector2(-d, -d), 5 => new Vector2(d, -d), 6 => new Vector2(-d, d), _ => new Vector2(d, d),
-                };
+                var off = new Vector2((k & 1) == 0 ? -d : d, k < 2 ? -d : d);
                 for (var i = 0; i < _lines.Count; i++)
                     p.DrawTextLine(font, _lines[i], LineOrigin(rect, h, top, step, i) + off, size, Spacing, outline);
             }

@@ -58,6 +58,13 @@ public sealed class UiPainter
         _texture = null;
     }
 
+    /// <summary>Sends what is drawn from here on to <paramref name="renderer"/> (after handing on what is batched).</summary>
+    internal void Redirect(IRenderer renderer)
+    {
+        Flush();
+        _renderer = renderer;
+    }
+
     internal void EndFrame()
     {
         Flush();
@@ -153,8 +160,13 @@ public sealed class UiPainter
         EmitRing(c1, color, color);
     }
 
-    /// <summary>A soft-edged rounded rectangle (a drop shadow): solid inside, fading out over <paramref name="softness"/> across the edge.</summary>
-    public void SoftRoundedRect(Rect r, float radius, float softness, Color color)
+    /// <summary>
+    /// A soft-edged rounded rectangle (a drop shadow): solid inside, fading out over <paramref name="softness"/> across the edge.
+    /// <paramref name="coveredBy"/> (with its corner radius) is an opaque rounded rectangle that is drawn over the shadow
+    /// straight after it, such as the shape that casts it: the part of the shadow it hides is left out, so those pixels
+    /// are not filled twice.
+    /// </summary>
+    public void SoftRoundedRect(Rect r, float radius, float softness, Color color, Rect? coveredBy = null, float coveredRadius = 0f)
     {
         if (r.Width <= 0 || r.Height <= 0 || color.A <= 0) return;
         radius = ClampRadius(r, radius);
@@ -165,13 +177,112 @@ public sealed class UiPainter
         var core = Inset(r, inset);
         var outer = Inset(r, -half);
         var outerRadius = radius + half;
-        var n = CornerSegments(outerRadius);
+        var coreRadius = MathF.Max(0f, radius - inset);
+        // The edge is a ramp several pixels wide: its corners need less precision than a hard edge's.
+        var n = CornerSegments(outerRadius, SoftTolerancePx);
         var c1 = BuildRoundedRect(outer, outerRadius, n, ref _ringOuter, true);
-        BuildRoundedRect(core, MathF.Max(0f, radius - inset), n, ref _ringInner, true);
+        BuildRoundedRect(core, coreRadius, n, ref _ringInner, true);
+        Span<Rect> hidden = stackalloc Rect[3];
+        var hiddenCount = coveredBy is { } cover ? HiddenParts(cover, coveredRadius, hidden) : 0;
+        hidden = hidden[..hiddenCount];
         UseTexture(null);
-        EmitRing(c1, color.WithAlpha(0f), color);
-        var style = new Style(core, color, color, null);
-        EmitFan(_ringInner, c1, style);
+        EmitRing(c1, color.WithAlpha(0f), color, hidden);
+        EmitSolidRoundedRect(core, coreRadius, n, color, hidden);
+    }
+
+    /// <summary>How far a soft edge's corner chords may stray from the arc, in pixels.</summary>
+    private const float SoftTolerancePx = 1f;
+
+    /// <summary>
+    /// Axis-aligned rects that an opaque rounded rect surely covers: its cross (the rect less the corners, both ways) and
+    /// the rect that touches its corner arcs at 45°; each pulled in by a pixel so that no pixel on its edge is left out.
+    /// </summary>
+    private int HiddenParts(Rect cover, float radius, Span<Rect> dst)
+    {
+        radius = ClampRadius(cover, radius);
+        var mx = 1f / MathF.Max(PixelsPerUnitX, 1e-5f);
+        var my = 1f / MathF.Max(PixelsPerUnitY, 1e-5f);
+        var k = 0;
+        void Add(Span<Rect> d, float x0, float y0, float x1, float y1)
+        {
+            x0 += mx; x1 -= mx; y0 += my; y1 -= my;
+            if (x1 > x0 && y1 > y0) d[k++] = new Rect(x0, y0, x1 - x0, y1 - y0);
+        }
+        if (radius <= 0f) { Add(dst, cover.X, cover.Y, cover.XMax, cover.YMax); return k; }
+        Add(dst, cover.X + radius, cover.Y, cover.XMax - radius, cover.YMax);
+        Add(dst, cover.X, cover.Y + radius, cover.XMax, cover.YMax - radius);
+        var d45 = radius * (1f - MathF.Sqrt(0.5f));
+        Add(dst, cover.X + d45, cover.Y + d45, cover.XMax - d45, cover.YMax - d45);
+        return k;
+    }
+
+    private static bool Inside(ReadOnlySpan<Rect> hidden, Vector2 a, Vector2 b, Vector2 c)
+    {
+        foreach (var h in hidden)
+            if (h.Contains(a) && h.Contains(b) && h.Contains(c)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// A one-colour rounded rect in fat pieces (a cross of two rects and a fan about each corner's centre, rather than
+    /// slivers fanned from one point of the outline), leaving out what lies in <paramref name="hidden"/>.
+    /// The corner arcs are the points of <see cref="_ringInner"/>, as <see cref="BuildRoundedRect"/> made them for <paramref name="r"/>.
+    /// </summary>
+    private void EmitSolidRoundedRect(in Rect r, float radius, int n, Color color, ReadOnlySpan<Rect> hidden)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        if (radius <= 0f) { EmitRectOutside(r, color, hidden); return; }
+        EmitRectOutside(new Rect(r.X + radius, r.Y, r.Width - 2 * radius, r.Height), color, hidden);
+        EmitRectOutside(new Rect(r.X, r.Y + radius, radius, r.Height - 2 * radius), color, hidden);
+        EmitRectOutside(new Rect(r.XMax - radius, r.Y + radius, radius, r.Height - 2 * radius), color, hidden);
+        n = Math.Max(n, 1);
+        Span<Vector2> centers = stackalloc Vector2[4];
+        centers[0] = new Vector2(r.XMax - radius, r.Y + radius);
+        centers[1] = new Vector2(r.XMax - radius, r.YMax - radius);
+        centers[2] = new Vector2(r.X + radius, r.YMax - radius);
+        centers[3] = new Vector2(r.X + radius, r.Y + radius);
+        Reserve(4 * n * 3);
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var c = centers[corner];
+            var first = corner * (n + 1);
+            for (var i = 0; i < n; i++)
+            {
+                var a = _ringInner[first + i]; var b = _ringInner[first + i + 1];
+                if (Inside(hidden, c, a, b)) continue;
+                _verts[_count++] = new Vertex2D(ToScreen(c), Vector2.Zero, color);
+                _verts[_count++] = new Vertex2D(ToScreen(a), Vector2.Zero, color);
+                _verts[_count++] = new Vertex2D(ToScreen(b), Vector2.Zero, color);
+            }
+        }
+    }
+
+    /// <summary>The part of a rect outside every rect of <paramref name="hidden"/>, as a few rects.</summary>
+    private void EmitRectOutside(Rect r, Color color, ReadOnlySpan<Rect> hidden)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        if (hidden.IsEmpty) { EmitQuad(r, color); return; }
+        var h = hidden[0];
+        var rest = hidden[1..];
+        var x0 = MathF.Max(r.X, h.X); var x1 = MathF.Min(r.XMax, h.XMax);
+        var y0 = MathF.Max(r.Y, h.Y); var y1 = MathF.Min(r.YMax, h.YMax);
+        if (x1 <= x0 || y1 <= y0) { EmitRectOutside(r, color, rest); return; }
+        // Below and above the overlap across the whole width, then left and right of it beside the overlap.
+        EmitRectOutside(new Rect(r.X, r.Y, r.Width, y0 - r.Y), color, rest);
+        EmitRectOutside(new Rect(r.X, y1, r.Width, r.YMax - y1), color, rest);
+        EmitRectOutside(new Rect(r.X, y0, x0 - r.X, y1 - y0), color, rest);
+        EmitRectOutside(new Rect(x1, y0, r.XMax - x1, y1 - y0), color, rest);
+    }
+
+    private void EmitQuad(in Rect r, Color color)
+    {
+        Reserve(6);
+        var a = new Vertex2D(ToScreen(new Vector2(r.X, r.Y)), Vector2.Zero, color);
+        var b = new Vertex2D(ToScreen(new Vector2(r.XMax, r.Y)), Vector2.Zero, color);
+        var c = new Vertex2D(ToScreen(new Vector2(r.XMax, r.YMax)), Vector2.Zero, color);
+        var d = new Vertex2D(ToScreen(new Vector2(r.X, r.YMax)), Vector2.Zero, color);
+        _verts[_count++] = a; _verts[_count++] = b; _verts[_count++] = c;
+        _verts[_count++] = a; _verts[_count++] = c; _verts[_count++] = d;
     }
 
     // ---- text ----
@@ -200,12 +311,12 @@ public sealed class UiPainter
         return new Rect(r.Center.X - w * 0.5f, r.Center.Y - h * 0.5f, w, h);
     }
 
-    /// <summary>Segments per quarter circle so that no chord strays more than a quarter pixel from the arc.</summary>
-    private int CornerSegments(float radius)
+    /// <summary>Segments per quarter circle so that no chord strays more than <paramref name="tolerancePx"/> (a quarter pixel) from the arc.</summary>
+    private int CornerSegments(float radius, float tolerancePx = 0.25f)
     {
         var px = radius * MathF.Max(PixelsPerUnitX, PixelsPerUnitY);
         if (px <= 0.5f) return 1;
-        var step = 2f * MathF.Acos(MathF.Max(-1f, 1f - 0.25f / px));
+        var step = 2f * MathF.Acos(MathF.Max(-1f, 1f - tolerancePx / px));
         return Math.Clamp((int)MathF.Ceiling(MathF.PI * 0.5f / step), 2, 64);
     }
 
@@ -334,8 +445,11 @@ public sealed class UiPainter
         }
     }
 
-    /// <summary>Quads between the outline in <see cref="_ringOuter"/> and the one in <see cref="_ringInner"/> (same point count).</summary>
-    private void EmitRing(int count, Color outer, Color inner)
+    /// <summary>
+    /// Quads between the outline in <see cref="_ringOuter"/> and the one in <see cref="_ringInner"/> (same point count),
+    /// but for the triangles that lie in one of <paramref name="hidden"/>.
+    /// </summary>
+    private void EmitRing(int count, Color outer, Color inner, ReadOnlySpan<Rect> hidden = default)
     {
         Reserve(count * 6);
         for (var i = 0; i < count; i++)
@@ -345,8 +459,14 @@ public sealed class UiPainter
             var o1 = new Vertex2D(ToScreen(_ringOuter[j]), Vector2.Zero, outer);
             var i0 = new Vertex2D(ToScreen(_ringInner[i]), Vector2.Zero, inner);
             var i1 = new Vertex2D(ToScreen(_ringInner[j]), Vector2.Zero, inner);
-            _verts[_count++] = o0; _verts[_count++] = o1; _verts[_count++] = i1;
-            _verts[_count++] = o0; _verts[_count++] = i1; _verts[_count++] = i0;
+            if (hidden.IsEmpty || !Inside(hidden, _ringOuter[i], _ringOuter[j], _ringInner[j]))
+            {
+                _verts[_count++] = o0; _verts[_count++] = o1; _verts[_count++] = i1;
+            }
+            if (hidden.IsEmpty || !Inside(hidden, _ringOuter[i], _ringInner[j], _ringInner[i]))
+            {
+                _verts[_count++] = o0; _verts[_count++] = i1; _verts[_count++] = i0;
+            }
         }
     }
 }

@@ -307,6 +307,8 @@ public sealed class UiSystem
 
     // ---------------- drawing ----------------
 
+    private bool _recordingGroup;
+
     internal void Draw(IRenderer renderer)
     {
         SortCanvases();
@@ -327,6 +329,21 @@ public sealed class UiSystem
     private void DrawNode(IRenderer renderer, Transform t, in Rect rect, in Matrix3x2 m, float parentAlpha)
     {
         var go = t.GameObject;
+        // A cached group is drawn into a recording, then shown from its kept picture, or drawn anew when that changed.
+        if (!_recordingGroup && go.GetComponent<CachedGroup>() is { Enabled: true } cache && renderer.SupportsLayers)
+        {
+            _painter.Redirect(cache.BeginRecording(renderer));
+            _recordingGroup = true;
+            try { DrawNode(_painter.Renderer, t, rect, m, parentAlpha); }
+            finally
+            {
+                _recordingGroup = false;
+                _painter.Redirect(renderer);
+            }
+            cache.Present(renderer);
+            return;
+        }
+
         var info = Inspect(go, parentAlpha, true);
         if (info.Alpha <= 0f) return;
 

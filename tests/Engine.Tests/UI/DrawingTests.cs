@@ -76,10 +76,13 @@ public sealed class DrawingTests : UiFixture
         text.OutlineWidth = 2;
         Host.Render();
         var texts = Recorder.Texts.ToList();
-        Assert.Equal(9, texts.Count);
-        Assert.All(texts.Take(8), t => Assert.Equal(Color.Black, t.Color));
-        Assert.Equal(Color.White, texts[8].Color);
-        Assert.Equal(8, texts.Take(8).Select(t => t.TopLeft).Distinct().Count());
+        // Four copies of the outline colour along the diagonals, two canvas units (1 px) out, then the text.
+        Assert.Equal(5, texts.Count);
+        Assert.All(texts.Take(4), t => Assert.Equal(Color.Black, t.Color));
+        Assert.Equal(Color.White, texts[4].Color);
+        var centre = texts[4].TopLeft;
+        Assert.Equal(new[] { new Vector2(-1, -1), new Vector2(-1, 1), new Vector2(1, -1), new Vector2(1, 1) },
+            texts.Take(4).Select(t => t.TopLeft - centre).OrderBy(v => v.X).ThenBy(v => v.Y));
 
         text.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
         text.OutlineWidth = 0;
@@ -245,6 +248,131 @@ public sealed class ShapeTests : UiFixture
         Assert.All(fill.Where(v => v.Position.Y < 910.1f), v => Assert.Equal(Color.Black, v.Color));
         var (ringArea, _, _) = Measure(v => v.Color == Color.Red);
         Assert.Equal(200 * 100 - 180 * 80, ringArea, 1f);
+    }
+
+    private static readonly Color ShadowGrey = new(0, 0, 0, 0.5f);
+
+    private static bool IsShadow(Vertex2D v) => v.Color.R == 0f && v.Color.G == 0f && v.Color.B == 0f;
+
+    /// <summary>The shadow's triangles of the last frame.</summary>
+    private List<(Vector2 A, Vector2 B, Vector2 C)> ShadowTriangles()
+    {
+        Host.Render();
+        var verts = Recorder.TriangleCalls.SelectMany(t => t.Vertices).ToList();
+        var list = new List<(Vector2, Vector2, Vector2)>();
+        for (var i = 0; i < verts.Count; i += 3)
+            if (IsShadow(verts[i])) list.Add((verts[i].Position, verts[i + 1].Position, verts[i + 2].Position));
+        return list;
+    }
+
+    private static bool Covers(List<(Vector2 A, Vector2 B, Vector2 C)> tris, Vector2 p)
+    {
+        foreach (var (a, b, c) in tris)
+        {
+            var d1 = Cross(b - a, p - a); var d2 = Cross(c - b, p - b); var d3 = Cross(a - c, p - c);
+            if ((d1 >= 0 && d2 >= 0 && d3 >= 0) || (d1 <= 0 && d2 <= 0 && d3 <= 0)) return true;
+        }
+        return false;
+    }
+
+    private static float AreaOf(List<(Vector2 A, Vector2 B, Vector2 C)> tris) => tris.Sum(t => MathF.Abs(Cross(t.B - t.A, t.C - t.A)) * 0.5f);
+
+    /// <summary>How far a point lies outside a rounded rect (negative inside).</summary>
+    private static float OutsideBy(Vector2 p, Rect r, float radius)
+    {
+        var q = Vector2.Abs(p - r.Center) - r.Size * 0.5f + new Vector2(radius);
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
+    }
+
+    [Theory]
+    [InlineData(0f, 16f, 0f, -10f)] // square corners, the shadow peeking out below
+    [InlineData(44f, 16f, 0f, -10f)] // a button's round corners
+    [InlineData(40f, 28f, 12f, -14f)] // a panel's wide soft edge, pushed aside as well as down
+    [InlineData(100f, 10f, 0f, -60f)] // a pill whose shadow falls clear of it
+    [InlineData(60f, 4f, 30f, -30f)] // a hard shadow thrown aside: its solid part shows past the fill's round corners
+    public void A_shadow_under_an_opaque_fill_leaves_out_only_what_the_fill_hides(float radius, float softness, float dx, float dy)
+    {
+        var img = Shape(new Vector2(300, 200), radius);
+        img.ShadowColor = ShadowGrey;
+        img.ShadowOffset = new Vector2(dx, dy);
+        img.ShadowSoftness = softness;
+        var cut = ShadowTriangles();
+        img.Color = Color.White.WithAlpha(0.99f); // see-through: the whole shadow shows
+        var whole = ShadowTriangles();
+
+        var fill = new Rect(540 - 150, 960 - 100, 300, 200);
+        for (var x = 360f; x <= 720f; x += 1.5f)
+        for (var y = 800f; y <= 1120f; y += 1.5f)
+        {
+            var p = new Vector2(x, y);
+            if (OutsideBy(p, fill, MathF.Min(radius, 100f)) < 1.01f) continue; // under the fill, or on its edge
+            Assert.True(Covers(whole, p) == Covers(cut, p), $"the shadow changed at {p} outside the fill");
+        }
+        Assert.True(AreaOf(cut) < AreaOf(whole) * 0.6f, $"{AreaOf(cut)} of {AreaOf(whole)} px drawn");
+    }
+
+    /// <summary>A square shadow under a round card, the card's rect and radius given to the painter as what covers it.</summary>
+    private sealed class SquareShadowCard : Graphic
+    {
+        public bool Covered = true;
+
+        protected internal override void OnDraw(UiPainter p)
+        {
+            var r = p.Rect;
+            p.SoftRoundedRect(new Rect(r.X + 20, r.Y - 20, r.Width, r.Height), 0f, 4f, ShadowGrey, Covered ? r : null, 80f);
+            p.FillRoundedRect(r, 80f, Color.White);
+        }
+    }
+
+    [Fact]
+    public void A_square_shadow_shows_past_the_round_corners_of_what_covers_it()
+    {
+        var ui = UiBuilder.Canvas("ui", 0);
+        var card = new GameObject("card", ui.Transform).AddComponent<SquareShadowCard>();
+        card.RectTransform.SizeDelta = new Vector2(300, 200);
+        var cut = ShadowTriangles();
+        card.Covered = false;
+        var whole = ShadowTriangles();
+        var fill = new Rect(540 - 150, 960 - 100, 300, 200);
+        var checkedCorner = 0;
+        for (var x = 360f; x <= 720f; x += 1.5f)
+        for (var y = 800f; y <= 1120f; y += 1.5f)
+        {
+            var p = new Vector2(x, y);
+            if (OutsideBy(p, fill, 80f) < 1.01f) continue;
+            if (fill.Contains(p)) checkedCorner++;
+            Assert.True(Covers(whole, p) == Covers(cut, p), $"the shadow changed at {p} outside the card");
+        }
+        Assert.True(checkedCorner > 100);
+        Assert.True(AreaOf(cut) < AreaOf(whole) * 0.5f, $"{AreaOf(cut)} of {AreaOf(whole)} px drawn");
+    }
+
+    [Fact]
+    public void A_shadow_is_drawn_whole_under_what_does_not_hide_it()
+    {
+        var img = Shape(new Vector2(300, 200), 30);
+        img.ShadowColor = ShadowGrey;
+        img.ShadowOffset = new Vector2(0, -10);
+        var cut = AreaOf(ShadowTriangles());
+        img.Color = Color.White.WithAlpha(0.5f);
+        var whole = AreaOf(ShadowTriangles());
+        Assert.True(cut < whole * 0.6f);
+        // A see-through gradient end, a part fill, a sprite (its clear pixels), no fill, or a faded group: all let the shadow through.
+        var tweaks = new Action[]
+        {
+            () => img.GradientBottom = Color.White.WithAlpha(0.5f),
+            () => img.FillAmount = 0.9f,
+            () => img.Sprite = new Sprite(new Texture(4, 4), new Rect(0, 0, 4, 4)),
+            () => img.FillCenter = false,
+            () => img.GameObject.AddComponent<CanvasGroup>().Alpha = 0.9f,
+        };
+        foreach (var tweak in tweaks)
+        {
+            img.Color = Color.White; img.GradientBottom = null; img.FillAmount = 1; img.Sprite = null; img.FillCenter = true;
+            Assert.Equal(cut, AreaOf(ShadowTriangles()), 1f);
+            tweak();
+            Assert.Equal(whole, AreaOf(ShadowTriangles()), whole * 0.001f);
+        }
     }
 
     [Fact]

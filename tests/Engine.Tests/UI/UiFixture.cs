@@ -11,6 +11,21 @@ internal sealed class RecordingRenderer : IRenderer
     public sealed record TextCall(string Text, Vector2 TopLeft, float Size, float Rotation, Color Color) : Call;
     public sealed record Clip(Rect Rect) : Call;
     public sealed record Unclip : Call;
+    public sealed record LayerBegin(int Layer) : Call;
+    public sealed record LayerEnd : Call;
+    public sealed record LayerShow(int Layer, Rect Rect) : Call;
+    public sealed record LayerRelease(int Layer) : Call;
+
+    /// <summary>Whether the renderer keeps layers; off, the UI draws as it always did.</summary>
+    public bool Layers;
+
+    /// <summary>Making a layer's picture fails.</summary>
+    public bool LayersFail;
+
+    /// <summary>The screen size a layer's picture is made at; a picture of another size cannot be shown.</summary>
+    public (int W, int H) ScreenSize = (540, 960);
+
+    private readonly Dictionary<int, (int W, int H)> _pictures = new();
 
     public readonly List<Call> Calls = new();
 
@@ -39,6 +54,31 @@ internal sealed class RecordingRenderer : IRenderer
     /// <summary>Same rough metrics as the headless renderer: 0.55 of the size per character.</summary>
     public Vector2 MeasureText(Font font, string text, float size, float spacing) =>
         new(text.Length * size * 0.55f + Math.Max(0, text.Length - 1) * spacing, size);
+
+    public bool SupportsLayers => Layers;
+
+    public bool BeginLayer(RenderLayer layer)
+    {
+        if (LayersFail) return false;
+        _pictures[layer.Id] = ScreenSize;
+        Calls.Add(new LayerBegin(layer.Id));
+        return true;
+    }
+
+    public void EndLayer() => Calls.Add(new LayerEnd());
+
+    public bool DrawLayer(RenderLayer layer, Rect screenRect)
+    {
+        if (!_pictures.TryGetValue(layer.Id, out var size) || size != ScreenSize) return false;
+        Calls.Add(new LayerShow(layer.Id, screenRect));
+        return true;
+    }
+
+    public void ReleaseLayer(RenderLayer layer)
+    {
+        _pictures.Remove(layer.Id);
+        Calls.Add(new LayerRelease(layer.Id));
+    }
 
     public void PushClip(Rect screenRect) => Calls.Add(new Clip(screenRect));
     public void PopClip() => Calls.Add(new Unclip());

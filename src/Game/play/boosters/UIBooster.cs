@@ -361,6 +361,8 @@ public class UIBooster : Component
         var bar = ui.boosterButtonGroup = UiTheme.MakePanel("Booster Bar", full.Transform, new Vector2(0, 150f), BarSize, Anchors.Bottom);
         bar.Color = Color.FromHex("#FBEBD4");
         bar.GradientBottom = Color.FromHex("#F1D7B4");
+        // The bar changes only when a count, a lock or a press does: the rest of the time it is shown from a kept picture.
+        bar.GameObject.AddComponent<CachedGroup>();
         ui.boosterButtons = Enumerable.Range(0, GameConstant.MAX_BOOSTER)
             .Select(i => BoosterButton.Create(bar.Transform, i, GameConstant.levelBoosterUnlocks[i], ButtonPosition(i, false), BUTTON_SIZE)).ToArray();
 
