@@ -40,6 +40,12 @@ public class UIGamePlay : Component
     /// <summary>The booster bar at the bottom of the screen.</summary>
     public UIBooster? uiBooster;
 
+    /// <summary>The result layer: the HUD's frame and the out-of-space screen.</summary>
+    public UIResult? uiResult;
+
+    /// <summary>The level's dialogs.</summary>
+    public UIGamePlayDialog? uiDialog;
+
     [ThreadStatic] private static int _tempGold;
 
     /// <summary>Coins collected from the board after a win, read by the level-complete screen (one value per running game thread).</summary>
@@ -54,8 +60,6 @@ public class UIGamePlay : Component
     /// <summary>The four objective slots of the top bar.</summary>
     public readonly List<ObjectiveSlot> objectives = new();
 
-    public Overlay winOverlay = null!;
-    public Overlay loseOverlay = null!;
     public Overlay loadFailureOverlay = null!;
 
     /// <summary>The bar at the top: the level, the stage and its objectives.</summary>
@@ -89,8 +93,11 @@ public class UIGamePlay : Component
         }
     }
 
-    public bool IsWinShown => winOverlay.IsShown;
-    public bool IsLoseShown => loseOverlay.IsShown;
+    /// <summary>The level-complete dialog is open.</summary>
+    public bool IsWinShown => GameObject.FindObjectOfType<LevelCompleteDialog>() is { IsClosing: false };
+
+    /// <summary>The out-of-space screen is up.</summary>
+    public bool IsLoseShown => uiResult?.IsLoseShown ?? false;
     public bool IsLoadFailureShown => loadFailureOverlay.IsShown;
 
     /// <summary>Builds the screen on a new canvas.</summary>
@@ -118,11 +125,6 @@ public class UIGamePlay : Component
         for (var i = 0; i < GameConstant.MAX_OBJECTIVE; i++) objectives.Add(ObjectiveSlot.Create(_objectiveRow, i));
         ApplyLayout();
 
-        winOverlay = Overlay.Create(root, "Win", "Level complete",
-            ("Next level", UiTheme.Green, UiTheme.GreenEdge, GoToNextLevel));
-        loseOverlay = Overlay.Create(root, "Out Of Space", "Out of space",
-            ("Revive", UiTheme.Green, UiTheme.GreenEdge, Revive),
-            ("Retry", UiTheme.Orange, UiTheme.OrangeEdge, Retry));
         loadFailureOverlay = Overlay.Create(root, "Load Failure", "",
             ("Retry", UiTheme.Green, UiTheme.GreenEdge, Retry),
             ("Next level", UiTheme.Orange, UiTheme.OrangeEdge, SkipLevel));
@@ -238,6 +240,7 @@ public class UIGamePlay : Component
     {
         onAnimationComplete?.Invoke();
         onAllComplete?.Invoke();
+        uiResult?.TweenInUI(null);
     }
 
     /// <summary>The first-time tutorial; not shown by this screen.</summary>
@@ -276,26 +279,31 @@ public class UIGamePlay : Component
 
     // -- End of a level ---------------------------------------------------------------------------
 
-    /// <summary>The board is stuck: the lose is logged and "Out of space" offers a revive or a retry.</summary>
+    /// <summary>
+    /// The board is stuck. With no booster left and too few coins for one, the give-up dialog opens at once;
+    /// otherwise the lose is logged and the out-of-space screen shows the boosters as the way out.
+    /// </summary>
     public void ShowLose(Action? onLose)
     {
-        if (_open is not null) return;
+        if (uiResult is null || uiResult.IsEnding) return;
+        if (userData is { HasAvailableBooster: false, HasMoneyToBuyBooster: false })
+        {
+            uiResult.OpenGiveUp();
+            return;
+        }
         onLose?.Invoke();
-        inputHandler?.ToggleClickAdBlocker(false);
-        loseOverlay.SetNote("No piece fits on the table.");
-        Open(loseOverlay);
+        uiResult.ShowLose();
     }
 
-    /// <summary>The short ad break between stages: an interstitial, skipped here, so it closes at once.</summary>
-    public void ShowQuickAd(Action? onClose) => ADBridge.instance.ShowInterstitial("Complete_Stage", onClose, true);
-
-    /// <summary>The level is won: "Level complete", whatever else was showing.</summary>
-    public void ShowWin()
+    /// <summary>The quick ad break between stages; <paramref name="onClose"/> runs once it is over.</summary>
+    public void ShowQuickAd(Action? onClose)
     {
-        Close();
-        winOverlay.SetNote("Level " + CurrentLevelText + " cleared!");
-        Open(winOverlay);
+        if (uiDialog is null) onClose?.Invoke();
+        else uiDialog.OpenQuickAdDialog(onClose);
     }
+
+    /// <summary>The level is won: the HUD slides out and the level-complete dialog opens.</summary>
+    public void ShowWin() => uiResult?.ShowWin();
 
     /// <summary>The level file cannot be played: the notice, with a retry and a way on to the next level.</summary>
     public void ShowLoadFailure(int level)
@@ -311,7 +319,7 @@ public class UIGamePlay : Component
     /// <summary>The out-of-space screen closes, if it is showing (a booster is the player's way out of it).</summary>
     public void CloseUI()
     {
-        if (_open == loseOverlay) Close();
+        if (uiResult is { IsLoseShown: true }) uiResult.CloseUI();
     }
 
     private void Open(Overlay overlay)
@@ -330,26 +338,7 @@ public class UIGamePlay : Component
         inputHandler?.ToggleClickAdBlocker(true);
     }
 
-    /// <summary>The revive, paid for by a rewarded ad (which pays at once while ads are off): the board is relieved and play goes on.</summary>
-    internal void Revive()
-    {
-        Close();
-        ADBridge.instance.ShowRewarded("gameplay_revive", () => gameManager?.Revive(), null);
-    }
-
     private void Retry() => ScenesManager.Instance.LoadSceneGamePlay();
-
-    /// <summary>The next level is stored as the player's level and played.</summary>
-    private void GoToNextLevel()
-    {
-        if (gameManager is null || userData is null) return;
-        var won = gameManager.currentLevel;
-        userData.level.Value = GameConstant.NextLevel(won);
-        userData.MarkHasPlayGame();
-        GameEventTracker.LogWinLevel(won);
-        GameAssets.For(Host).levelOverride = null;
-        ScenesManager.Instance.LoadSceneGamePlay();
-    }
 
     /// <summary>Plays the level after one that cannot be loaded, leaving the stored level as it is until a level is won.</summary>
     private void SkipLevel()

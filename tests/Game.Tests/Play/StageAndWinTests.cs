@@ -71,18 +71,20 @@ public sealed class StageAndWinTests
         Assert.False(f.Screen.IsWinShown);
         Assert.Equal(5, f.Store.GetInt("Level_Key"));
 
-        // After the end sequence the board is cleared, the tray left on it counted as a coin, and the win shows.
-        f.StepSeconds(2.25f);
+        // After the end sequence the board is cleared, the tray left on it counted as a coin, the HUD slides out
+        // (0.3 s of light, 0.5 s of the frame) and the level-complete dialog opens.
+        f.StepSeconds(2.35f);
         Assert.False(f.Screen.IsWinShown);
-        f.StepSeconds(0.1f);
-        Assert.True(f.Screen.IsWinShown);
         Assert.Equal(1, UIGamePlay.TempGold);
         Assert.True(f.Scene.trayContainer.GameObject.IsDestroyed);
+        f.StepSeconds(0.8f);
+        Assert.True(f.Screen.IsWinShown);
         Assert.Equal(0, f.Assets.userData.gold.Value);
 
         var oldManager = f.Manager;
-        f.Screen.winOverlay.Button("Next level").Click();
+        f.Tap(f.WaitForDialog<LevelCompleteDialog>().nextLevelBtn!);
         Assert.Equal(6, f.Store.GetInt("Level_Key"));
+        Assert.Equal(1 + GameConstant.COIN_REWARD, f.Store.GetInt("Gold_Key"));
         Assert.True(f.Assets.userData.HasWinGame);
         f.Step(2);
         f.WaitForOffer();
@@ -105,8 +107,7 @@ public sealed class StageAndWinTests
         files[SaveLoadHelper.FoldLevel(next)] = oneStage;
         using var f = new LevelFixture(level, files);
         PackOne(f, 'C', 9, 10);
-        f.StepUntil(() => f.Screen.IsWinShown, what: "the win");
-        f.Screen.winOverlay.Button("Next level").Click();
+        f.Tap(f.WaitForDialog<LevelCompleteDialog>().nextLevelBtn!);
         Assert.Equal(next, f.Store.GetInt("Level_Key"));
         f.Step(2);
         f.WaitForOffer();
@@ -129,7 +130,12 @@ public sealed class StageAndWinTests
         PackOne(f, 'C', 14, 15, place: 1);
         f.StepUntil(() => f.Manager.currentStage == 2, what: "the third stage");
         Assert.Equal(0, f.Assets.userData.gold.Value);
+        // The break opens 1.5 s after the stage changes and pays when its interstitial closes, some 1.7 s later.
         f.StepSeconds(1.55f);
+        Assert.Equal(coins > 0, EndTaps.Dialog<QuickAdDialog>() is not null);
+        Assert.Equal(0, f.Assets.userData.gold.Value);
+        f.StepSeconds(1.8f);
+        Assert.Null(EndTaps.Dialog<QuickAdDialog>());
         Assert.Equal(coins, f.Assets.userData.gold.Value);
         Assert.Equal(coins, f.Store.GetInt("Gold_Key"));
     }
@@ -165,6 +171,7 @@ public sealed class StageAndWinTests
         f.Down(f.ScreenOf(piece.Transform.Position));
         f.MoveTo(f.AimAt(10));
         f.Manager.ShowQuickAdBreak();
+        f.StepSeconds(2f);
         Assert.Equal(piece.RestingPosition, piece.Transform.Position);
         Assert.Equal(GameManager.QUICK_AD_COINS, f.Assets.userData.gold.Value);
     }
