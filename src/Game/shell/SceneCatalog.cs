@@ -20,6 +20,8 @@ public static class SceneCatalog
         Add(BlockerPreviewScene.Name, BlockerPreviewScene.Build);
         Add(BoardPreview.SceneName, BoardPreview.Build);
         Add(BoosterPreviewScene.Name, BoosterPreviewScene.Build);
+        Add(EndPreviewScene.LOSE_NAME, EndPreviewScene.BuildLose);
+        Add(EndPreviewScene.WIN_NAME, EndPreviewScene.BuildWin);
     }
 
     /// <summary>The scene the game opens on.</summary>

@@ -210,7 +210,13 @@ public sealed class GiveUpDialog : UIDialog
         var sequence = Tweens.Sequence();
         foreach (var rt in new[] { heartRect, loseHeartRect, reviveBtn?.RectTransform, reviveAdBtn?.RectTransform })
             if (rt is not null) sequence.Join(rt.Transform.TweenScale(0f, toQuitDuration).SetEase(Ease.InBack));
-        if (avaRect is not null) sequence.Append(avaRect.TweenAnchorPosY(AVATAR_QUIT_Y, toQuitDuration).SetEase(Ease.OutCubic));
+        if (avaRect is not null)
+        {
+            // The picture leaves upwards, fading, and makes room for the quit controls.
+            sequence.Append(avaRect.TweenAnchorPosY(AVATAR_QUIT_Y, toQuitDuration).SetEase(Ease.InCubic));
+            foreach (var img in avaRect.GetComponentsInChildren<Image>())
+                sequence.Join(img.TweenFade(0f, toQuitDuration).SetEase(Ease.InQuad));
+        }
         for (var i = 0; i < quitElements.Length; i++)
         {
             var e = quitElements[i];
