@@ -10,16 +10,13 @@ using Main.Scripts.Utils;
 namespace Main.Scripts.UIScript;
 
 /// <summary>
-/// The result layer of the level screen: the frame of the HUD (its top and bottom parts, two leaf sprigs and a
-/// warm light) that slides in when the level starts and out when it ends, and the out-of-space screen it turns
-/// into when no piece fits: the table dims, the booster bar rises a little, the camera steps back, arrows bob over
-/// every unlocked booster, and the give-up button bounces in.
+/// The result layer of the level screen: the frame of the HUD (its top and bottom parts, which the level screen
+/// slides, two leaf sprigs and a warm light) that slides in when the level starts and out when it ends, and the
+/// out-of-space screen it turns into when no piece fits: the table dims, the booster bar rises a little, the camera
+/// steps back, arrows bob over every unlocked booster, and the give-up button bounces in.
 /// </summary>
 public partial class UIResult : Component
 {
-    /// <summary>Where the parts wait out of view, and where they stand in play (anchored y).</summary>
-    public const float HEAD_OUT_Y = 150f, HEAD_IN_Y = -273f, BOTTOM_OUT_Y = -450f, BOTTOM_IN_Y = 0f;
-
     /// <summary>The leaves and the light, out of view and in place (the leaves' y in place adds the screen's leaf offset).</summary>
     public static readonly Vector2 LeftLeafOut = new(-184f, 162f), RightLeafOut = new(171f, 102f);
     public static readonly Vector2 LeftLeafIn = new(96f, 272f), RightLeafIn = new(-24f, 267f);
@@ -33,6 +30,7 @@ public partial class UIResult : Component
     /// <summary>Seconds after <see cref="InitVisual"/> before the frame slides in.</summary>
     public const float INIT_VISUAL_DELAY = 0.5f;
 
+    public UIGamePlay? uiGamePlay;
     public UserDataSO? userData;
     public InputHandler? inputHandler;
     public GameManager? gameManager;
@@ -52,6 +50,7 @@ public partial class UIResult : Component
     public Button cancelBtn = null!;
     public Button[] boosterBtns = Array.Empty<Button>();
     public RectTransform giveUpBtnRect = null!;
+    /// <summary>The frame's top part (the level, the stage bar and the objectives) and its bottom part (the booster bar); the level screen slides them.</summary>
     public RectTransform? headPart;
     public RectTransform? bottomPart;
     public RectTransform leaveLeft = null!;
@@ -84,8 +83,6 @@ public partial class UIResult : Component
     {
         cancelBtn.OnClick += CancelBooster;
         giveUpBtn.OnClick += GiveUp;
-        if (headPart is not null) headPart.AnchoredPosition = headPart.AnchoredPosition with { Y = HEAD_OUT_Y };
-        if (bottomPart is not null) bottomPart.AnchoredPosition = bottomPart.AnchoredPosition with { Y = BOTTOM_OUT_Y };
         leaveLeft.AnchoredPosition = LeftLeafOut;
         leaveRight.AnchoredPosition = RightLeafOut;
         fakeLightRect.AnchoredPosition = LightOut;
@@ -111,8 +108,7 @@ public partial class UIResult : Component
         var s = Tweens.Sequence();
         s.Append(leaveLeft.TweenAnchorPos(LeftLeafIn + new Vector2(0f, leaf), LEAVES_DURATION).SetEase(Ease.OutCubic));
         s.Join(leaveRight.TweenAnchorPos(RightLeafIn + new Vector2(0f, leaf), LEAVES_DURATION).SetEase(Ease.OutCubic));
-        if (headPart is not null) s.Join(headPart.TweenAnchorPosY(HEAD_IN_Y, hideUIDuration).SetEase(Ease.OutCubic));
-        if (bottomPart is not null) s.Join(bottomPart.TweenAnchorPosY(BOTTOM_IN_Y, hideUIDuration).SetEase(Ease.OutCubic));
+        uiGamePlay?.SlideFrame(true, hideUIDuration, null);
         s.Append(fakeLightRect.TweenAnchorPos(LightIn, LIGHT_DURATION).SetEase(Ease.OutQuad));
         if (onComplete is not null) s.AppendCallback(onComplete);
         s.SetLink(GameObject);
@@ -128,8 +124,8 @@ public partial class UIResult : Component
         s.Append(fakeLightRect.TweenAnchorPos(LightOut, LIGHT_DURATION).SetEase(Ease.InQuad));
         s.Append(leaveLeft.TweenAnchorPos(LeftLeafOut, LEAVES_DURATION).SetEase(Ease.InCubic));
         s.Join(leaveRight.TweenAnchorPos(RightLeafOut, LEAVES_DURATION).SetEase(Ease.InCubic));
-        if (headPart is not null) s.Join(headPart.TweenAnchorPosY(HEAD_OUT_Y, hideUIDuration).SetEase(Ease.InCubic));
-        if (bottomPart is not null) s.Join(bottomPart.TweenAnchorPosY(BOTTOM_OUT_Y, hideUIDuration).SetEase(Ease.InCubic));
+        // The top and bottom parts leave with the leaves, once the light is gone.
+        s.InsertCallback(LIGHT_DURATION, () => uiGamePlay?.SlideFrame(false, hideUIDuration, null));
         if (onComplete is not null) s.AppendCallback(onComplete);
         s.SetLink(GameObject);
         _frameTween = s;
@@ -320,6 +316,9 @@ public partial class UIResult : Component
         var canvas = screen.mainUICanvas;
         var root = UiBuilder.Rect("Result", canvas.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         var ui = root.GameObject.AddComponent<UIResult>();
+        ui.uiGamePlay = screen;
+        ui.headPart = screen.topBar.RectTransform;
+        ui.bottomPart = boosters.GetComponent<RectTransform>();
         ui.userData = screen.userData;
         ui.inputHandler = screen.inputHandler;
         ui.gameManager = screen.gameManager;

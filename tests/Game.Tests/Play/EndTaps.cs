@@ -11,16 +11,6 @@ internal static class EndTaps
     /// <summary>Seconds for a dialog to fade in and pop every element in (the level-complete dialog's buttons wait for its count).</summary>
     public const float DialogOpen = 2f;
 
-    /// <summary>A tap of the pointer on a UI element's centre.</summary>
-    public static void Tap(this LevelFixture f, Component target) => f.TapAt(target.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center);
-
-    public static void TapAt(this LevelFixture f, Vector2 at)
-    {
-        f.Down(at);
-        f.Up();
-        f.Step();
-    }
-
     /// <summary>The open dialog of type <typeparamref name="T"/> (one not closing), or null.</summary>
     public static T? Dialog<T>() where T : UIDialog =>
         GameObject.FindObjectsOfType<T>().FirstOrDefault(d => !d.IsClosing && !d.GameObject.IsDestroying);

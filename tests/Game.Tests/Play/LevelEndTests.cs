@@ -271,6 +271,7 @@ public sealed class LevelEndTests
         f.Deal(0, GrabType.Single, "C.....");
         f.Drag(0, 10);
         f.StepUntil(() => f.Manager.State == GameState.WinGame, what: "the win");
+        f.CollectCoinsAndWaitForWin();
         return f.WaitForDialog<LevelCompleteDialog>(settle: 0.05f);
     }
 
