@@ -68,6 +68,7 @@ public partial class UIResult : Component
     private bool _givingUp;
     private bool _winShown;
     private Sequence? _frameTween;
+    private Action? _frameDone;
     private Sequence? _loseTween;
 
     /// <summary>The level is ending: given up (the give-up dialog is on its way or open) or won.</summary>
@@ -101,35 +102,64 @@ public partial class UIResult : Component
     /// The frame slides in: the leaves come in from the corners (and then the light) while the top and bottom parts
     /// slide into place; then <paramref name="onComplete"/>.
     /// </summary>
-    public Sequence TweenInUI(Action? onComplete)
+    public Sequence? TweenInUI(Action? onComplete)
     {
-        _frameTween?.Kill();
+        if (IsEnding)
+        {
+            // Won or giving up: the frame stays out (a late slide-in, such as the tutorial's, would cover the dialogs).
+            Log.Info("RedFlag the frame stays out: the level is ending");
+            onComplete?.Invoke();
+            return null;
+        }
+        ReplaceFrameTween();
         var leaf = GameConstant.GetLeaveHeight(Ratio);
         var s = Tweens.Sequence();
         s.Append(leaveLeft.TweenAnchorPos(LeftLeafIn + new Vector2(0f, leaf), LEAVES_DURATION).SetEase(Ease.OutCubic));
         s.Join(leaveRight.TweenAnchorPos(RightLeafIn + new Vector2(0f, leaf), LEAVES_DURATION).SetEase(Ease.OutCubic));
         uiGamePlay?.SlideFrame(true, hideUIDuration, null);
         s.Append(fakeLightRect.TweenAnchorPos(LightIn, LIGHT_DURATION).SetEase(Ease.OutQuad));
-        if (onComplete is not null) s.AppendCallback(onComplete);
-        s.SetLink(GameObject);
-        _frameTween = s;
+        Finish(s, onComplete);
         return s;
     }
 
     /// <summary>The frame slides out: the light first, then the leaves and the two parts; then <paramref name="onComplete"/>.</summary>
     public Sequence TweenOutUI(Action? onComplete)
     {
-        _frameTween?.Kill();
+        ReplaceFrameTween();
         var s = Tweens.Sequence();
         s.Append(fakeLightRect.TweenAnchorPos(LightOut, LIGHT_DURATION).SetEase(Ease.InQuad));
         s.Append(leaveLeft.TweenAnchorPos(LeftLeafOut, LEAVES_DURATION).SetEase(Ease.InCubic));
         s.Join(leaveRight.TweenAnchorPos(RightLeafOut, LEAVES_DURATION).SetEase(Ease.InCubic));
         // The top and bottom parts leave with the leaves, once the light is gone.
         s.InsertCallback(LIGHT_DURATION, () => uiGamePlay?.SlideFrame(false, hideUIDuration, null));
-        if (onComplete is not null) s.AppendCallback(onComplete);
+        Finish(s, onComplete);
+        return s;
+    }
+
+    /// <summary>
+    /// A slide of the frame that another one overtakes stops where it is, but what waited for it runs now: an opening
+    /// dialog or a revive is never lost.
+    /// </summary>
+    private void ReplaceFrameTween()
+    {
+        var pending = _frameDone;
+        _frameDone = null;
+        _frameTween?.Kill();
+        _frameTween = null;
+        pending?.Invoke();
+    }
+
+    private void Finish(Sequence s, Action? onComplete)
+    {
+        _frameDone = onComplete;
+        s.AppendCallback(() =>
+        {
+            var done = _frameDone;
+            _frameDone = null;
+            done?.Invoke();
+        });
         s.SetLink(GameObject);
         _frameTween = s;
-        return s;
     }
 
     /// <summary>The frame slides in half a second from now (the first launch's tutorial ends this way).</summary>
@@ -248,6 +278,7 @@ public partial class UIResult : Component
         }
         s.SetLoops(-1, LoopType.Yoyo).SetLink(GameObject);
         arrowsTween = s;
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Out of space: {0} booster arrows", Math.Min(shown, arrows.Length)));
     }
 
     /// <summary>Arrows shown now.</summary>

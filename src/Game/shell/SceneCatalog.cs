@@ -22,6 +22,7 @@ public static class SceneCatalog
         Add(BoosterPreviewScene.Name, BoosterPreviewScene.Build);
         Add(EndPreviewScene.LOSE_NAME, EndPreviewScene.BuildLose);
         Add(EndPreviewScene.WIN_NAME, EndPreviewScene.BuildWin);
+        Add(EndPreviewScene.STUCK_NAME, EndPreviewScene.BuildStuck);
     }
 
     /// <summary>The scene the game opens on.</summary>

@@ -356,6 +356,34 @@ public sealed class LevelEndTests
         Assert.Equal(level + 1, f.Store.GetInt("Level_Key"));
     }
 
+    [Fact]
+    public void A_slide_in_asked_for_after_the_win_keeps_the_frame_out_and_the_dialog_still_opens()
+    {
+        using var f = Level(12);
+        var result = f.Scene.result;
+        result.ShowWin();
+        f.StepSeconds(0.4f);
+        result.InitVisual();
+        f.StepSeconds(1.5f);
+        Assert.NotNull(EndTaps.Dialog<LevelCompleteDialog>());
+        Assert.Equal(0f, f.Screen.FrameShown, 2);
+    }
+
+    [Fact]
+    public void A_slide_of_the_frame_overtaken_by_another_still_runs_what_waited_for_it()
+    {
+        using var f = Level(12);
+        var ran = new List<string>();
+        var result = f.Scene.result;
+        result.TweenOutUI(() => ran.Add("out"));
+        f.StepSeconds(0.2f);
+        result.TweenInUI(() => ran.Add("in"));
+        Assert.Equal(new[] { "out" }, ran);
+        f.StepSeconds(1f);
+        Assert.Equal(new[] { "out", "in" }, ran);
+        Assert.Equal(1f, f.Screen.FrameShown, 2);
+    }
+
     // -- The quick ad break and the board under dialogs ----------------------------------------------
 
     [Fact]

@@ -6,26 +6,36 @@ using Main.Scripts.UIScript;
 namespace Main.Scripts.Manager;
 
 /// <summary>
-/// Two developer scenes for watching a level's end, on the level scene of level 12 (every booster unlocked). In
+/// Three developer scenes for a level's end, on the level scene of level 13 (every booster unlocked). In
 /// "LosePreview" the board is filled once the level is ready, so no piece fits: the out-of-space screen comes up
 /// with its four arrows; at 2.5 s the give-up button is taken, and the dialog's close control at 5 s (the heart
-/// warning) and at 7 s (the life spent). In "WinPreview" four trays are set out and the level is won at 0.5 s with
-/// those four trays' coins: the HUD slides out and the level-complete dialog counts its reward. A slow frame plays
-/// one sixtieth of a second, not more, so frame N always shows the same moment.
+/// warning) and at 7 s (the life spent). In "WinPreview" four trays are set out and the level is won at 1.5 s with
+/// those four trays' coins: the HUD slides out and the level-complete dialog counts its reward. In "StuckBoard" every
+/// free cell but the first of the bottom row holds a tray of a colour the level never deals, so the next piece
+/// dropped there leaves no room: the rest is the player's (the mouse scripts play the give-up and the revive on it).
+/// A slow frame plays one sixtieth of a second, not more, so frame N always shows the same moment.
 /// </summary>
 public static class EndPreviewScene
 {
     public const string LOSE_NAME = "LosePreview";
     public const string WIN_NAME = "WinPreview";
+    public const string STUCK_NAME = "StuckBoard";
 
     /// <summary>The level on show.</summary>
-    public const int LEVEL = 12;
+    public const int LEVEL = 13;
 
-    public static void BuildLose(Scene scene) => Build(scene, win: false);
+    /// <summary>The cell the stuck board leaves free: the first of the bottom row.</summary>
+    public const int FREE_CELL = 20;
 
-    public static void BuildWin(Scene scene) => Build(scene, win: true);
+    public enum Mode { Lose, Win, Stuck }
 
-    private static void Build(Scene scene, bool win)
+    public static void BuildLose(Scene scene) => Build(scene, Mode.Lose);
+
+    public static void BuildWin(Scene scene) => Build(scene, Mode.Win);
+
+    public static void BuildStuck(Scene scene) => Build(scene, Mode.Stuck);
+
+    private static void Build(Scene scene, Mode mode)
     {
         var host = EngineHost.Current ?? throw new InvalidOperationException("No engine host is running on this thread");
         GameAssets.For(host).levelOverride = LEVEL;
@@ -35,7 +45,7 @@ public static class EndPreviewScene
         host.Time.MaximumDeltaTime = 1f / 60f;
         MainGameScene.Build(scene);
         var driver = new GameObject("End Preview").AddComponent<EndPreviewDriver>();
-        driver.win = win;
+        driver.mode = mode;
         driver.longestFrameBefore = longestFrame;
     }
 }
@@ -43,12 +53,12 @@ public static class EndPreviewScene
 /// <summary>The timeline of the end previews.</summary>
 public sealed class EndPreviewDriver : Component
 {
-    public const float GIVE_UP_AT = 2.5f, FIRST_CLOSE_AT = 5f, SECOND_CLOSE_AT = 7f, WIN_AT = 0.5f;
+    public const float GIVE_UP_AT = 2.5f, FIRST_CLOSE_AT = 5f, SECOND_CLOSE_AT = 7f, WIN_AT = 1.5f;
 
     /// <summary>Trays left on the board of the won level: they are its coins.</summary>
     public const int WIN_TRAYS = 4;
 
-    public bool win;
+    public EndPreviewScene.Mode mode;
     public float longestFrameBefore = 1f / 3f;
 
     private LevelSceneObjects? _level;
@@ -67,16 +77,24 @@ public sealed class EndPreviewDriver : Component
             _waited += Time.DeltaTime;
             if (!manager.IsIntroFinished && _waited < 3f) return;
             _clock = 0f;
-            if (win) SetOutTrays(WIN_TRAYS);
-            else
+            switch (mode)
             {
-                SetOutTrays(int.MaxValue);
-                manager.CheckThenShowLose();
+                case EndPreviewScene.Mode.Win:
+                    SetOutTrays(WIN_TRAYS);
+                    break;
+                case EndPreviewScene.Mode.Lose:
+                    SetOutTrays(int.MaxValue);
+                    manager.CheckThenShowLose();
+                    break;
+                default:
+                    SetOutTrays(int.MaxValue, EndPreviewScene.FREE_CELL);
+                    break;
             }
             Log.Info($"End preview: set out at frame {Time.FrameCount}");
         }
         _clock += Time.DeltaTime;
-        if (win)
+        if (mode == EndPreviewScene.Mode.Stuck) return;
+        if (mode == EndPreviewScene.Mode.Win)
         {
             if (_step == 0 && _clock >= WIN_AT)
             {
@@ -100,20 +118,26 @@ public sealed class EndPreviewDriver : Component
 
     protected override void OnDestroy() => Host.Time.MaximumDeltaTime = longestFrameBefore;
 
-    /// <summary>One-cup trays on up to <paramref name="count"/> free cells, in two colours that never sort.</summary>
-    private void SetOutTrays(int count)
+    /// <summary>
+    /// One-cup trays on up to <paramref name="count"/> free cells (all but <paramref name="keepFree"/>), in a checkerboard
+    /// of two colours the level's first stage does not deal, so that nothing on the board ever sorts.
+    /// </summary>
+    private void SetOutTrays(int count, int keepFree = -1)
     {
         if (_level is null) return;
+        var dealt = _level.gameManager.Stages.Count > 0 ? _level.gameManager.Stages[0].allowedColors : Array.Empty<CupType>();
+        var others = Enum.GetValues<CupType>().Where(c => !dealt.Contains(c)).ToList();
+        while (others.Count < 2) others.Add(others.Count == 0 ? CupType.Cream : CupType.Violet);
         var landing = GameAssets.Current.gameConfig.trayLandingBaseOffset;
         var placed = 0;
         foreach (var cell in _level.gameManager.allBases)
         {
             if (placed >= count) break;
-            if (cell.State != BaseState.Available) continue;
+            if (cell.State != BaseState.Available || cell.Key == keepFree) continue;
             var go = _level.templates.Tray.Instantiate(cell.Transform.Position + landing, Quaternion.Identity, _level.trayContainer);
             go.SetLayerRecursively(GameConstant.DISABLE_NUMBER_LAYER);
             var tray = go.GetComponent<Tray>()!;
-            var colour = (cell.Coordinate.row + cell.Coordinate.col) % 2 == 0 ? (int)CupType.Cream : (int)CupType.Violet;
+            var colour = (int)others[(cell.Coordinate.row + cell.Coordinate.col) % 2];
             var cups = Enumerable.Range(0, GameConstant.TRAY_CAPACITY).Select(i => i == 0 ? new Cup(CupState.Occupied, colour) : new Cup(CupState.Empty, 0)).ToArray();
             _level.cupSpawner.SpawnCups(go.Transform, cups);
             tray.Initialize(cups, _level.gameManager);

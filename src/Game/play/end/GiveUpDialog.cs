@@ -84,6 +84,7 @@ public sealed class GiveUpDialog : UIDialog
         var played = GameObject.FindObjectOfType<GameManager>()?.currentLevel ?? 0;
         var level = played > 0 ? played : userData.Level;
         if (levelTxt is not null) levelTxt.Value = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", level);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Give up: the dialog opens at level {0}", level));
         if (goldTweener is not null && userData.gold is { } gold)
         {
             goldTweener.Execute(gold.Value, 0f, false);
@@ -142,6 +143,7 @@ public sealed class GiveUpDialog : UIDialog
     {
         if (_reviving || _leaving) return;
         _reviving = true;
+        Log.Info("Give up: revived");
         base.HideDialog();
         uiResult?.Revive();
     }
@@ -167,11 +169,13 @@ public sealed class GiveUpDialog : UIDialog
         switch (currentPhase)
         {
             case LosePhase.OutOfSpace:
+                Log.Info("Give up: closing will cost a life");
                 currentPhase = LosePhase.LoseHeart;
                 ShowHeartWarning();
                 break;
             case LosePhase.LoseHeart:
                 currentPhase = LosePhase.End;
+                Log.Info("Give up: a life is spent");
                 SpendHeart();
                 ShowWhoopsAnimation();
                 break;
@@ -243,7 +247,7 @@ public sealed class GiveUpDialog : UIDialog
     public const string REVIVE_TEXT = "Revive";
 
     public static readonly Template Prefab = DialogBuilder.Create<GiveUpDialog>("GiveUpDialog",
-        new DialogStyle { Title = "LEVEL", PanelSize = new Vector2(900f, 1220f), PanelOffset = new Vector2(0f, -60f), Type = Libs.Scripts.Dialog.DialogType.NoCloseFunction }, Fill);
+        new DialogStyle { Title = "LEVEL", PanelSize = new Vector2(900f, 1100f), PanelOffset = new Vector2(0f, -60f), Type = Libs.Scripts.Dialog.DialogType.NoCloseFunction }, Fill);
 
     private static void Fill(GiveUpDialog d, DialogLayout ui)
     {
@@ -253,23 +257,23 @@ public sealed class GiveUpDialog : UIDialog
         d.phaseCloseBtn = ui.CloseButton.GetComponent<Button>();
         d.closeBtnImg = null;
 
-        EndLook.CoinPill(ui.Content.Transform, new Vector2(0f, 120f), out var gold);
+        EndLook.CoinPill(ui.Content.Transform, new Vector2(0f, 110f), out var gold);
         d.goldTweener = gold;
 
         var body = ui.Body.Transform;
         // The picture at the top: the full table, which moves up over the panel once the life is spent.
-        var ava = EndLook.Group(body, "Avatar", new Vector2(0f, 330f), new Vector2(340f, 300f));
+        var ava = EndLook.Group(body, "Avatar", new Vector2(0f, 290f), new Vector2(340f, 300f));
         var table = EndLook.Picture(ava.Transform, "Full Table", EndPictures.FullTable, Vector2.Zero, new Vector2(300f));
         ui.Pop(table.RectTransform);
         d.avaRect = ava;
 
-        var oos = EndLook.Group(body, "Out Of Space", new Vector2(0f, 60f), new Vector2(780f, 260f));
+        var oos = EndLook.Group(body, "Out Of Space", new Vector2(0f, 20f), new Vector2(780f, 260f));
         EndLook.Heading(oos.Transform, "Title", "Out of space!", new Vector2(0f, 70f));
         EndLook.Note(oos.Transform, "Note", "The table is full. Revive to clear four cells and get new pieces!", new Vector2(0f, -50f));
         ui.Pop(oos);
         d.outOfSpaceRect = oos;
 
-        var warn = EndLook.Group(body, "Lose Heart", new Vector2(SLIDE, 60f), new Vector2(780f, 300f));
+        var warn = EndLook.Group(body, "Lose Heart", new Vector2(SLIDE, 20f), new Vector2(780f, 300f));
         var heart = EndLook.Group(warn.Transform, "Heart", new Vector2(-230f, 0f), new Vector2(220f));
         d.ps = EndLook.Sparkles(heart.Transform, "Sparkles", Vector2.Zero, new Vector2(10f), UISparkles.Style.Burst, UiTheme.Red);
         EndLook.Picture(heart.Transform, "Heart Picture", Icons.Heart, Vector2.Zero, new Vector2(220f));
@@ -283,19 +287,19 @@ public sealed class GiveUpDialog : UIDialog
         warnNote.RectTransform.SizeDelta = new Vector2(520f, 120f);
         d.loseHeartRect = warn;
 
-        d.reviveBtn = ui.Pop(EndLook.PictureButton("Revive Coins", body, "750", Icons.Coin, new Vector2(-195f, -260f), new Vector2(360f, 150f),
+        d.reviveBtn = ui.Pop(EndLook.PictureButton("Revive Coins", body, "750", Icons.Coin, new Vector2(-195f, -290f), new Vector2(360f, 150f),
             UiTheme.Green, UiTheme.GreenEdge));
-        d.reviveAdBtn = ui.Pop(EndLook.PictureButton("Revive Ad", body, "Free", EndPictures.Play, new Vector2(195f, -260f), new Vector2(360f, 150f),
+        d.reviveAdBtn = ui.Pop(EndLook.PictureButton("Revive Ad", body, "Free", EndPictures.Play, new Vector2(195f, -290f), new Vector2(360f, 150f),
             UiTheme.Orange, UiTheme.OrangeEdge));
 
         // The quit phase: what is left once the life is spent.
-        var failed = EndLook.Group(body, "Level Failed", new Vector2(0f, 60f), new Vector2(780f, 300f));
+        var failed = EndLook.Group(body, "Level Failed", new Vector2(0f, 110f), new Vector2(780f, 300f));
         EndLook.Picture(failed.Transform, "Sad Carton", EndPictures.SadCarton, new Vector2(0f, 40f), new Vector2(250f));
         EndLook.Heading(failed.Transform, "Title", "Level failed", new Vector2(0f, -130f), 70f);
         failed.GameObject.SetActive(false);
-        d.replayBtn = EndLook.PictureButton("Retry", body, "Retry", Icons.Heart, new Vector2(0f, -220f), new Vector2(520f, 150f), UiTheme.Green, UiTheme.GreenEdge);
+        d.replayBtn = EndLook.PictureButton("Retry", body, "Retry", Icons.Heart, new Vector2(0f, -150f), new Vector2(520f, 150f), UiTheme.Green, UiTheme.GreenEdge);
         d.replayBtn.GameObject.SetActive(false);
-        d.homeBtn = DialogBuilder.MakeIconButton("Home", body, "Home", new Vector2(0f, -390f), new Vector2(520f, 140f), UiTheme.Blue, UiTheme.BlueEdge, IconKind.Home);
+        d.homeBtn = DialogBuilder.MakeIconButton("Home", body, "Home", new Vector2(0f, -320f), new Vector2(520f, 140f), UiTheme.Blue, UiTheme.BlueEdge, IconKind.Home);
         d.homeBtn.GameObject.SetActive(false);
         d.quitElements = new[] { failed, d.replayBtn.RectTransform, d.homeBtn.RectTransform };
     }

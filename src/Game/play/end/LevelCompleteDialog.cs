@@ -70,6 +70,7 @@ public sealed class LevelCompleteDialog : UIDialog
         var sequence = Tweens.Sequence();
         sequence.AppendInterval(0.3f);
         sequence.Append(Tweens.Number(0f, reward, tweenGoldDuration, v => ShowReward((int)MathF.Round(v, MidpointRounding.AwayFromZero))).SetEase(Ease.Linear));
+        sequence.AppendCallback(() => Log.Info(string.Format(CultureInfo.InvariantCulture, "Level complete: the reward counted to {0}", goldReward)));
         if (goldRewardTxt is not null)
         {
             sequence.Append(goldRewardTxt.Transform.TweenScale(1.2f, 0.4f));
@@ -169,6 +170,7 @@ public sealed class LevelCompleteDialog : UIDialog
         userData.MarkHasPlayGame();
         GameAssets.For(Host).levelOverride = null;
         GameEventTracker.LogWinLevel(won);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Level {0} won: {1} coins paid, level {2} is next", won, amt, userData.Level));
     }
 
     private bool Choose()
