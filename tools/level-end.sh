@@ -25,7 +25,7 @@ cells=(80,689 207,689 333,689 460,689 82,616 207,616 333,616 459,616 83,543 208,
 places=(73 270 467)
 # The buttons: the out-of-space screen's give-up, the give-up dialog's close and revive for an ad, the collect
 # prompt, the level-complete dialog's next.
-give_up=(270 550); close=(486 244); revive_ad=(368 674); collect=(270 645); next=(173 694)
+give_up=(270 550); close=(486 244); revive_ad=(368 674); collect=(270 760); next=(173 694)
 
 # Drops the offered pieces in turn on the cells in order, round after round, until the log has one more line
 # matching $1 than it had before.

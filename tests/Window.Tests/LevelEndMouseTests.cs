@@ -19,7 +19,7 @@ public sealed class LevelEndMouseTests
 
     private static readonly int[] Places = { 73, 270, 467 };
     private const int PlaceY = 780;
-    private static readonly (int X, int Y) GiveUp = (270, 550), Close = (486, 244), ReviveAd = (368, 674), Collect = (270, 645), Next = (173, 694);
+    private static readonly (int X, int Y) GiveUp = (270, 550), Close = (486, 244), ReviveAd = (368, 674), Collect = (270, 760), Next = (173, 694);
 
     private sealed class Mouse(string window, string log)
     {
@@ -79,11 +79,15 @@ public sealed class LevelEndMouseTests
         }
     }
 
+    /// <summary>Opens the game once, headless, so that the level plays its opening rather than the first launch's tutorial.</summary>
+    private static void OpenedBefore(TempFolder temp) =>
+        Assert.Equal(0, GameProcess.Run(new[] { "--headless", "--frames", "2", "--data-dir", temp.File("data") }, withoutDisplay: true).ExitCode);
+
     private static Mouse Open(TempFolder temp)
     {
         var id = Xdotool.Run("search", "--sync", "--onlyvisible", "--name", "^Carton Cafe$").Trim().Split('\n')[0];
         Xdotool.Focus(id);
-        Mouse.Sleep(3); // the level's opening
+        Mouse.Sleep(4.5); // the start-up, then the level's opening: the objectives presented, the HUD sliding in
         return new Mouse(id, temp.File("data/logs/game.log"));
     }
 
@@ -91,6 +95,7 @@ public sealed class LevelEndMouseTests
     public void Level_1_is_played_with_the_mouse_to_its_win_its_counted_reward_and_the_next_level()
     {
         using var temp = new TempFolder();
+        OpenedBefore(temp);
         var steps = new List<string>();
         var run = GameProcess.Run(new[] { "--level", "1", "--seed", "1", "--data-dir", temp.File("data") }, endWhenDone: true, whileRunning: () =>
         {
@@ -122,6 +127,7 @@ public sealed class LevelEndMouseTests
     public void A_stuck_board_is_played_with_the_mouse_through_the_arrows_the_give_up_phases_and_a_revive()
     {
         using var temp = new TempFolder();
+        OpenedBefore(temp);
         var steps = new List<string>();
         var run = GameProcess.Run(new[] { "--scene", "StuckBoard", "--seed", "1", "--data-dir", temp.File("data") }, endWhenDone: true, whileRunning: () =>
         {

@@ -37,6 +37,8 @@ public static class LevelPlayer
         store.SetInt("First_Time_Key", 0);
         // The bot has seen every booster's unlock presentation: none of them waits for its claim.
         foreach (var key in GameConstant.keyBoosterUnlocks) store.SetInt(key, 1);
+        // Nor does a blocker introduction hold its board.
+        foreach (var key in GameConstant.keyBlockerIntros) store.SetInt(key, 1);
         using var host = new EngineHost(new HostOptions { Seed = seed, Preferences = store, ResourceRoot = resourceRoot });
         GameAssets.For(host);
         SceneCatalog.RegisterAll(host);

@@ -64,6 +64,9 @@ public static class MainGameScene
         focus.cameraCanvas = camera;
         focus.table = table.Transform;
         focus.gameManager = manager;
+        var blockerIntros = managers.AddComponent<UIBlocker>();
+        blockerIntros.userData = assets.userData;
+        blockerIntros.gameManager = manager;
         var boosters = UIBooster.Create(screen, dialogs, focus, camera, boosterLooks.Rocket);
         screen.uiBooster = boosters;
         input.uiBooster = boosters;

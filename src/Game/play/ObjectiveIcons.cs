@@ -22,7 +22,10 @@ public static class ObjectiveIcons
     public static Sprite? For(int objective) =>
         objective >= 0 && objective < Sprites.Length ? Sprites[objective].Value : null;
 
-    private static Sprite Paint(GameObjective objective)
+    private static Sprite Paint(GameObjective objective) => Paint(objective, SIZE);
+
+    /// <summary>A new picture of an objective, <paramref name="size"/> pixels square (a larger one for a bigger place).</summary>
+    public static Sprite Paint(GameObjective objective, int size)
     {
         var name = "Objective " + objective;
         Action<Canvas2D> paint = objective switch
@@ -31,7 +34,7 @@ public static class ObjectiveIcons
             GameObjective.Grass => PaintGrass,
             _ => c => PaintCup(c, (CupType)(int)objective),
         };
-        return new Sprite(TextureBuilder.Icon(SIZE, paint, name), null, name);
+        return new Sprite(TextureBuilder.Icon(size, paint, name), null, name);
     }
 
     // ---- the pictures (pixel coordinates, y down) ----

@@ -24,7 +24,7 @@ public class StageVisualHandler : Component
     public Transform? trayContainer;
 
     public Template confettiPrefab = ConfettiTemplate;
-    public Template coinPrefab = Coin.MakeTemplate(0.95f);
+    public Template coinPrefab = Coin.MakeTemplate(0.75f);
 
     /// <summary>The point the coins fly to when collected.</summary>
     public Transform? coinCollector;
@@ -47,6 +47,9 @@ public class StageVisualHandler : Component
 
     /// <summary>Seconds a collected coin takes to reach the collector.</summary>
     public const float COIN_FLIGHT = 0.3f;
+
+    /// <summary>Height of the collector over the world's floor: a little above the table's top.</summary>
+    public const float COLLECTOR_HEIGHT = 2.6f;
 
     /// <summary>The win: banner, confetti, the board cleared into coins, then the collect prompt or the win.</summary>
     public void ShowEnd(bool showEnd) => ShowEndAsync(showEnd).Forget("end of level");
@@ -117,7 +120,11 @@ public class StageVisualHandler : Component
         AudioManager.Instance.PlaySoundFX(SoundFX.IntroBooster, false);
         var n = coins.Count;
         foreach (var coin in coins)
-            if (coin.Exists()) coin.CollectCoin(COIN_FLIGHT);
+            if (coin.Exists())
+            {
+                coin.CollectCoin(COIN_FLIGHT);
+                coin.Transform.TweenScale(0.4f, COIN_FLIGHT).SetEase(Ease.InQuad).SetLink(coin.GameObject);
+            }
         coins.Clear();
         hasCoinToCollect = false;
         UIGamePlay.TempGold = n;
@@ -139,7 +146,9 @@ public class StageVisualHandler : Component
         {
             var screen = btn.RectTransform.ScreenRect.Center;
             var ray = cam.ScreenPointToRay(screen);
-            go.Transform.Position = ray.GetPoint(12f);
+            // On a plane a little above the table, so the coins keep their size on the way.
+            var t = MathF.Abs(ray.Direction.Y) > 1e-4f ? (COLLECTOR_HEIGHT - ray.Origin.Y) / ray.Direction.Y : -1f;
+            go.Transform.Position = ray.GetPoint(t > 0f ? t : 12f);
         }
         coinCollector = go.Transform;
         return coinCollector;

@@ -17,6 +17,9 @@ public partial class UIGamePlay
     /// <summary>How far the booster bar drops out of view while the frame is out, in canvas units.</summary>
     public const float BOTTOM_HIDE = 450f;
 
+    /// <summary>Height of the clear banners' centre above the screen's centre, over the board.</summary>
+    public const float BANNER_Y = 200f;
+
     private static readonly Vector2 TopBarSize = new(1020f, 296f);
     private static readonly Vector2 SideBarSize = new(640f, 420f);
 
@@ -118,6 +121,8 @@ public partial class UIGamePlay
 
         _objectiveRow = UiBuilder.Rect("Objectives", bar.Transform, Anchors.Top, Anchors.Top, new Vector2(0, -245f), new Vector2(600f, 130f));
 
+        // The collect prompt lies under the effects, so the coins' "+{0}" rises over it.
+        BuildCollectPrompt(root);
         _effects = UiBuilder.Stretch("Effects", root);
         var toaster = _effects.GameObject.AddComponent<UIToaster>();
         toaster.toastParent = _effects.Transform;
@@ -137,11 +142,10 @@ public partial class UIGamePlay
         objective.objectives = slots;
         objective.objectiveRects = slots.Select(s => s.Rect).ToArray();
         BuildPresentation(root, objective);
-        objective.clearStageSkeleton = UIBanner.Create("Stage Clear Banner", root, null, new Vector2(900f, 420f));
-        objective.clearLevelSkeleton = UIBanner.Create("Level Clear Banner", root, null, new Vector2(900f, 420f));
+        objective.clearStageSkeleton = UIClearBanner.Create(root, ClearBannerKind.Stage, BANNER_Y);
+        objective.clearLevelSkeleton = UIClearBanner.Create(root, ClearBannerKind.Level, BANNER_Y);
         uiObjective = objective;
 
-        BuildCollectPrompt(root);
         BuildPanels(root);
 
         // The result layer (uiResult) is built over this screen once the booster bar stands (UIResult.Create).
@@ -152,12 +156,13 @@ public partial class UIGamePlay
 
     private static void BuildStageBar(UIGameStage stage, RectTransform row)
     {
-        var well = UiBuilder.Image("Well", row.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(36f, 22f), Color.FromHex("#C9A27C"), 31f);
-        well.GradientBottom = Color.FromHex("#B8906A");
+        var well = UiBuilder.Image("Well", row.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(36f, 22f), Color.FromHex("#D9B68F"), 31f);
+        well.GradientBottom = Color.FromHex("#C9A27C");
         well.OutlineColor = Color.FromHex("#FFF3E0");
         well.OutlineWidth = 4f;
         well.RaycastTarget = false;
-        var inner = UiBuilder.Image("Inner", row.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(8f, 0f), Color.FromHex("#8C6446"), 20f);
+        var inner = UiBuilder.Image("Inner", row.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(8f, 0f), Color.FromHex("#F6E9D6"), 20f);
+        inner.GradientBottom = Color.FromHex("#EBD6BA");
         inner.RaycastTarget = false;
         var fill = UiBuilder.Image("Fill", row.Transform, Anchors.Left, Anchors.Left, Vector2.Zero, new Vector2(0f, 40f), UiTheme.Green, 20f);
         fill.RectTransform.Pivot = new Vector2(0f, 0.5f);
@@ -245,17 +250,26 @@ public partial class UIGamePlay
 
     private void BuildCollectPrompt(Transform root)
     {
-        var light = UiBuilder.Image("Collect Light", root, Anchors.Center, Anchors.Center, new Vector2(0, -330f), new Vector2(560f), UiTheme.Gold);
+        var light = UiBuilder.Image("Collect Light", root, Anchors.Center, Anchors.Center, new Vector2(0, -560f), new Vector2(620f), UiTheme.Gold);
         light.Sprite = Icons.Rays;
         light.RaycastTarget = false;
         light.Transform.TweenLocalRotate(new Vector3(0, 0, 360f), 8f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1).SetLink(light.GameObject);
         collectCoinImg = light;
-        var button = UiTheme.MakeButton("Collect Coins", root, "", new Vector2(0, -330f), new Vector2(250f), UiTheme.Green, UiTheme.GreenEdge);
+        var button = UiTheme.MakeButton("Collect Coins", root, "", new Vector2(0, -560f), new Vector2(250f), UiTheme.Green, UiTheme.GreenEdge);
         ((Image)button.TargetGraphic!).CornerRadius = 125f;
         button.GetComponent<Image>()!.CornerRadius = 125f;
         var rim = button.GetComponent<Image>()!;
         rim.OutlineColor = Color.White;
         rim.OutlineWidth = 8f;
+        if (button.Transform.Find("Face")?.Find("Gloss")?.GameObject.GetComponent<Image>() is { } buttonGloss)
+        {
+            // A round button's shine: a smaller pill high on the face, clear of its rim.
+            buttonGloss.RectTransform.AnchorMin = new Vector2(0.22f, 0.6f);
+            buttonGloss.RectTransform.AnchorMax = new Vector2(0.78f, 0.9f);
+            buttonGloss.RectTransform.SizeDelta = Vector2.Zero;
+            buttonGloss.RectTransform.AnchoredPosition = Vector2.Zero;
+            buttonGloss.CornerRadius = 40f;
+        }
         var coin = UiBuilder.Image("Coin", button.Transform.Find("Face")!, Anchors.Center, Anchors.Center, new Vector2(0, 4f), new Vector2(170f), Color.White);
         coin.Sprite = Icons.Coin;
         coin.RaycastTarget = false;

@@ -44,9 +44,6 @@ public partial class UIGamePlay : Component
     public Image collectCoinImg = null!;
     public Button coinCollectBtn = null!;
 
-    /// <summary>The first-time tutorial, made under <see cref="canvasTransform"/>; null shows none.</summary>
-    public Template? tutorialPrefab;
-
     public Text levelTxt = null!;
     public Transform canvasTransform = null!;
 
@@ -132,24 +129,18 @@ public partial class UIGamePlay : Component
         uiObjective.PlayBigObjectivesAnimation(() => uiResult.TweenInUI(onAllComplete), onAnimationComplete);
     }
 
+    /// <summary>The first-launch tutorial, once it is spawned (it removes itself when done).</summary>
+    public UITutorial? tutorial;
+
     /// <summary>
-    /// The first-time tutorial, under <see cref="canvasTransform"/>, driven by the controller's game steps. Without a
-    /// tutorial to show the HUD frame slides in at once, since nothing else would bring it in on a first opening.
+    /// The first-launch tutorial over the HUD, with the level's camera and controller, driven by the controller's game
+    /// steps. The HUD frame stays out of view until the tutorial is done; then it slides in half a second later.
     /// </summary>
     public void SpawnTut()
     {
-        if (tutorialPrefab is null)
-        {
-            Log.Info("No first-time tutorial in this level screen: the HUD slides in at once");
-            uiResult.InitVisual();
-            return;
-        }
-        var go = tutorialPrefab.Instantiate(canvasTransform);
-        InitTutorial(go);
+        tutorial = UITutorial.Create(canvasTransform, gameManager?.mainCamera ?? Camera.Main, gameManager);
+        tutorial.onFinished = uiResult.InitVisual;
     }
-
-    /// <summary>Initialises a tutorial made from <see cref="tutorialPrefab"/> with the main camera and the controller.</summary>
-    partial void InitTutorial(GameObject tutorial);
 
     /// <summary>
     /// A point of objective <paramref name="typeId"/> scored at world <paramref name="startPosition"/>: its trail

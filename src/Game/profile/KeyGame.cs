@@ -22,4 +22,10 @@ public static class KeyGame
     public const string UNLOCK_HAMMER_KEY = "UNLOCK_HAMMER";
     public const string UNLOCK_ROCKET_KEY = "UNLOCK_ROCKET";
     public const string UNLOCK_EXCHANGE_KEY = "UNLOCK_EXCHANGE";
+
+    // Set once each blocker introduction has been shown (boxes, grass, toaster, towel).
+    public const string BOX_BLOCKER_INTRO_KEY = "Box_Blocker_Intro";
+    public const string GRASS_BLOCKER_INTRO_KEY = "Grass_Blocker_Intro";
+    public const string TOASTER_BLOCKER_INTRO_KEY = "Toaster_Blocker_Intro";
+    public const string TOWER_BLOCKER_INTRO_KEY = "Tower_Blocker_Intro";
 }

@@ -23,6 +23,9 @@ public static class SceneCatalog
         Add(EndPreviewScene.LOSE_NAME, EndPreviewScene.BuildLose);
         Add(EndPreviewScene.WIN_NAME, EndPreviewScene.BuildWin);
         Add(EndPreviewScene.STUCK_NAME, EndPreviewScene.BuildStuck);
+        Add(HudPreviewScene.Name, HudPreviewScene.Build);
+        Add(BannerPreviewScene.Name, BannerPreviewScene.Build);
+        Add(TutorialPreviewScene.Name, TutorialPreviewScene.Build);
     }
 
     /// <summary>The scene the game opens on.</summary>

@@ -24,11 +24,12 @@ internal sealed class LevelFixture : IDisposable
     /// number → JSON text); <paramref name="setup"/> may change the run's assets before the scene is built;
     /// <paramref name="window"/> is the window it plays in (540 × 960 when not given). Unless
     /// <paramref name="boostersSeen"/> is false the player has seen every booster's unlock presentation, so none waits
-    /// for its claim.
+    /// for its claim; unless <paramref name="blockerIntrosSeen"/> is false the player has seen every blocker
+    /// introduction, so none holds the board.
     /// </summary>
     public LevelFixture(int level = 1, IReadOnlyDictionary<int, string>? levelFiles = null, int seed = 1,
         Action<GameAssets>? setup = null, bool firstRun = false, bool waitForOffer = true, HeadlessWindow? window = null,
-        bool boostersSeen = true, Action<MemoryPreferenceStore>? store = null)
+        bool boostersSeen = true, Action<MemoryPreferenceStore>? store = null, bool blockerIntrosSeen = true)
     {
         if (levelFiles is not null)
         {
@@ -42,6 +43,8 @@ internal sealed class LevelFixture : IDisposable
         if (!firstRun) Store.SetInt("First_Time_Key", 0);
         if (boostersSeen)
             foreach (var key in GameConstant.keyBoosterUnlocks) Store.SetInt(key, 1);
+        if (blockerIntrosSeen)
+            foreach (var key in GameConstant.keyBlockerIntros) Store.SetInt(key, 1);
         store?.Invoke(Store);
         Host = new EngineHost(new HostOptions { Seed = seed, Preferences = Store, ResourceRoot = ResourceRoot, Window = window });
         Pointer = (ScriptedInput)Host.InputSource;
@@ -91,11 +94,12 @@ internal sealed class LevelFixture : IDisposable
     }
 
     /// <summary>
-    /// Until the level is in play, its opening is over (the HUD has slid in) and every open place of the offer row
-    /// holds a piece at rest in its place.
+    /// Until the level is in play, its opening is over (the HUD has slid in, or the first-launch tutorial is up) and
+    /// every open place of the offer row holds a piece at rest in its place.
     /// </summary>
     public void WaitForOffer() => StepUntil(() =>
-        Manager.State == GameState.InGame && Manager.IsIntroFinished && Screen.FrameShown >= 1f
+        Manager.State == GameState.InGame && Manager.IsIntroFinished
+        && (Screen.FrameShown >= 1f || Screen.tutorial is { IsDestroyed: false })
         && Manager.TrayOrderer is { } o && o.OpenItems().Any()
         && o.OpenItems().All(p => Vector3.Distance(p.Transform.Position, p.RestingPosition) < 1e-3f), what: "the offer row");
 

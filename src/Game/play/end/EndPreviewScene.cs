@@ -77,6 +77,12 @@ public sealed class EndPreviewDriver : Component
             _waited += Time.DeltaTime;
             if (!manager.IsIntroFinished && _waited < 3f) return;
             _clock = 0f;
+            // Nor is the first launch's tutorial: it goes, and the HUD slides in as at its end.
+            if (_level.screen.tutorial is { } tutorial && tutorial.Exists())
+            {
+                Destroy(tutorial.GameObject);
+                _level.result.InitVisual();
+            }
             switch (mode)
             {
                 case EndPreviewScene.Mode.Win:

@@ -15,10 +15,10 @@ namespace Main.Scripts.UIScript;
 public class UIObjective : Component
 {
     /// <summary>Glow colour of each objective's score trail, in <see cref="GameObjective"/> order.</summary>
-    public Color[] colors = ObjectiveColors;
+    public Color[] colors = TrailColors;
 
     /// <summary>Colours of each objective's trail sparks over their life, in <see cref="GameObjective"/> order.</summary>
-    public Gradient[] gradients = ObjectiveColors.Select(TrailGradient).ToArray();
+    public Gradient[] gradients = TrailColors.Select(TrailGradient).ToArray();
 
     /// <summary>What the score trails fly in: a rect spanning the HUD.</summary>
     public RectTransform parent = null!;
@@ -35,8 +35,8 @@ public class UIObjective : Component
     public UIObjectiveElement[] bigObjectiveElements = Array.Empty<UIObjectiveElement>();
 
     /// <summary>The stage-clear and level-clear banners (drawn by the banner component they carry).</summary>
-    public UIBanner? clearStageSkeleton;
-    public UIBanner? clearLevelSkeleton;
+    public UIClearBanner? clearStageSkeleton;
+    public UIClearBanner? clearLevelSkeleton;
 
     /// <summary>The level-start presentation's panel; it waits off the left of the screen.</summary>
     public RectTransform bigObjectivesPanel = null!;
@@ -61,11 +61,11 @@ public class UIObjective : Component
 
     private Sequence? _bigSequence;
 
-    /// <summary>The swatch colour of each objective, in <see cref="GameObjective"/> order.</summary>
-    public static readonly Color[] ObjectiveColors =
+    /// <summary>The score trails' colours, in <see cref="GameObjective"/> order: each objective's colour, deep enough to read over the table.</summary>
+    public static readonly Color[] TrailColors =
     {
-        Color.FromHex("#F4E4C6"), Color.FromHex("#9A7BD6"), Color.FromHex("#8CC15B"), Color.FromHex("#A0683F"),
-        Color.FromHex("#F39BBA"), Color.FromHex("#F6A04B"), Color.FromHex("#7FD1C0"), Color.FromHex("#58B45A"),
+        Color.FromHex("#F5B94A"), Color.FromHex("#9A6BE0"), Color.FromHex("#7CC242"), Color.FromHex("#B0703C"),
+        Color.FromHex("#F56FA0"), Color.FromHex("#FF9533"), Color.FromHex("#4FC7B5"), Color.FromHex("#5DBB4A"),
     };
 
     /// <summary>Sparks start white-hot, take the objective's colour and fade out.</summary>
@@ -183,14 +183,10 @@ public class UIObjective : Component
     public void ShowClearLevel() => PlaySkeletonClearAnimation(clearLevelSkeleton);
 
     /// <summary>The banner comes in from x −400 to x 26 over 0.3 s and plays its clip "animation" once.</summary>
-    public void PlaySkeletonClearAnimation(UIBanner? skeleton)
+    public void PlaySkeletonClearAnimation(UIClearBanner? skeleton)
     {
         if (skeleton is null || skeleton.IsDestroying) return;
-        var rt = skeleton.GetComponent<RectTransform>()!;
-        skeleton.GameObject.SetActive(true);
-        rt.AnchoredPosition = rt.AnchoredPosition with { X = UIBanner.START_X };
-        rt.TweenAnchorPosX(UIBanner.END_X, UIBanner.SLIDE_DURATION).SetLink(skeleton.GameObject);
-        skeleton.Play(UIBanner.CLIP);
+        skeleton.Play();
     }
 
     protected override void OnDestroy() => _bigSequence?.Kill();

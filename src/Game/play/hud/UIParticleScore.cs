@@ -40,7 +40,7 @@ public class UIParticleScore : SelfDestructiveEntity
     /// </summary>
     public void Init(Vector3 startPoint, Vector3 endPoint, Color c, Gradient gradient, Action? onComplete, float startScreenX, float screenWidth)
     {
-        glow.Color = c.WithAlpha(0.9f);
+        glow.Color = c;
         particles.gradient = gradient;
         var a = new Vector2(startPoint.X, startPoint.Y);
         var b = new Vector2(endPoint.X, endPoint.Y);
@@ -108,13 +108,13 @@ public class UIParticleScore : SelfDestructiveEntity
         rt.SizeDelta = new Vector2(10f);
         var score = go.AddComponent<UIParticleScore>();
         score.particles = go.AddComponent<UITrailEmitter>();
-        score.glow = UiBuilder.Image("Glow", go.Transform, Anchors.Center, Anchors.Center, Vector2.Zero, new Vector2(170f), Color.White);
+        score.glow = UiBuilder.Image("Glow", go.Transform, Anchors.Center, Anchors.Center, Vector2.Zero, new Vector2(240f), Color.White);
         score.glow.Sprite = Icons.Glow;
         score.glow.RaycastTarget = false;
-        score.core = UiBuilder.Image("Core", go.Transform, Anchors.Center, Anchors.Center, Vector2.Zero, new Vector2(62f), Color.White);
+        score.core = UiBuilder.Image("Core", go.Transform, Anchors.Center, Anchors.Center, Vector2.Zero, new Vector2(84f), Color.White);
         score.core.Sprite = HudPictures.Spark;
         score.core.RaycastTarget = false;
-        var shine = UiBuilder.Image("Shine", score.core.Transform, Anchors.Center, Anchors.Center, Vector2.Zero, new Vector2(96f), Color.White.WithAlpha(0.9f));
+        var shine = UiBuilder.Image("Shine", score.core.Transform, Anchors.Center, Anchors.Center, Vector2.Zero, new Vector2(130f), Color.White);
         shine.Sprite = Icons.Sparkle;
         shine.RaycastTarget = false;
         shine.Transform.TweenLocalRotate(new Vector3(0, 0, 360f), 1.2f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1).SetLink(shine.GameObject);
@@ -127,9 +127,9 @@ public class UIParticleScore : SelfDestructiveEntity
 /// </summary>
 public sealed class UITrailEmitter : Component
 {
-    public float interval = 0.018f;
-    public float lifetime = 0.45f;
-    public float size = 58f;
+    public float interval = 0.012f;
+    public float lifetime = 0.5f;
+    public float size = 76f;
     public Gradient gradient = new((0f, Color.White), (1f, Color.White.WithAlpha(0f)));
 
     public bool IsEmitting { get; private set; }

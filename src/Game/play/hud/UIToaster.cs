@@ -141,11 +141,14 @@ public class UIToastGold : UIToastElement
 
     public static readonly Template Prefab = new("Gold Toast", go =>
     {
-        var toast = Build<UIToastGold>(go, new Vector2(320f, 130f));
-        var coin = UiBuilder.Image("Coin", go.Transform, Anchors.Center, Anchors.Center, new Vector2(-80f, 0f), new Vector2(110f), Color.White);
+        var toast = Build<UIToastGold>(go, new Vector2(420f, 170f));
+        var glow = UiBuilder.Image("Glow", go.Transform, Anchors.Center, Anchors.Center, new Vector2(-70f, 0f), new Vector2(300f), UiTheme.Gold.WithAlpha(0.75f));
+        glow.Sprite = Icons.Glow;
+        glow.RaycastTarget = false;
+        var coin = UiBuilder.Image("Coin", go.Transform, Anchors.Center, Anchors.Center, new Vector2(-70f, 0f), new Vector2(150f), Color.White);
         coin.Sprite = Icons.Coin;
         coin.RaycastTarget = false;
-        toast.contentTxt = UiBuilder.Text("Amount", go.Transform, Anchors.Center, Anchors.Center, new Vector2(55f, 0f), new Vector2(180f, 110f), "+0", 78f, Color.White, TextAlignment.MiddleLeft);
+        toast.contentTxt = UiBuilder.Text("Amount", go.Transform, Anchors.Center, Anchors.Center, new Vector2(105f, 0f), new Vector2(220f, 150f), "+0", 110f, Color.White, TextAlignment.MiddleLeft);
         toast.contentTxt.OutlineColor = UiTheme.Title;
         toast.contentTxt.OutlineWidth = 6f;
     });
