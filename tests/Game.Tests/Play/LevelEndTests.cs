@@ -181,6 +181,24 @@ public sealed class LevelEndTests
         Assert.Equal(0, f.Host.FailureCount);
     }
 
+    [Fact]
+    public void With_a_lobby_scene_in_the_game_the_way_out_leads_there()
+    {
+        using var f = Level(12);
+        f.Host.Scenes.Register(ScenesManager.LOBBY_SCENE, _ => new GameObject("Lobby Marker"));
+        GetStuck(f);
+        var dialog = f.GiveUp();
+        f.Tap(dialog.phaseCloseBtn!);
+        f.StepSeconds(0.5f);
+        f.Tap(dialog.phaseCloseBtn!);
+        f.StepSeconds(1.5f);
+        f.Tap(dialog.homeBtn!);
+        f.Step(3);
+        Assert.Equal(ScenesManager.LOBBY_SCENE, f.Host.Scenes.ActiveSceneName);
+        Assert.NotNull(GameObject.Find("Lobby Marker"));
+        Assert.Equal(0, f.Log.Count("RedFlag no lobby scene, the level scene is loaded instead"));
+    }
+
     [Theory]
     [InlineData(750, 0)]
     [InlineData(1000, 250)]
