@@ -75,6 +75,6 @@ sleep 1
 tap "${give_up[@]}"; sleep 2.5
 tap "${close[@]}"; sleep 1
 tap "${close[@]}"; wait_for "Give up: a life is spent"; sleep 1.8; shot 9-life-spent
-tap "${close[@]}"; wait_for "RedFlag no lobby scene"
-grep -E "booster arrows|Give up:|no lobby" "$data/logs/game.log"
+tap "${close[@]}"; wait_for "RedFlag load scene Lobby"
+grep -E "booster arrows|Give up:|load scene Lobby" "$data/logs/game.log"
 echo "played a win and an out of space to the end"

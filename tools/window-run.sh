@@ -14,7 +14,7 @@ start_game() {
   wid=""
   for _ in $(seq 1 50); do wid=$(xdotool search --name "Carton Cafe" 2>/dev/null | head -1 || true); [ -n "$wid" ] && break; sleep 0.2; done
   [ -n "$wid" ] || { echo "the game's window did not open" >&2; exit 1; }
-  sleep 3.5 # the level's opening: the objectives presented, then the HUD sliding in
+  sleep 6.5 # the start-up (loader and doors), then the level's opening: the objectives presented, the HUD sliding in
 }
 
 # Presses at (x0, y0), moves to (x1, y1) in small steps, lets go.

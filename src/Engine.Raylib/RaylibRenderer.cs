@@ -412,9 +412,10 @@ public sealed unsafe class RaylibRenderer : IRenderer
             Log.Warning($"Font file {path} is missing; text uses raylib's built-in font");
             return Raylib.GetFontDefault();
         }
-        // Latin-1: enough for the game's texts in the languages it ships.
-        var codepoints = new int[256 - 32];
-        for (var i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+        // Latin-1, enough for the texts in the languages the game ships, and a few signs beyond it.
+        var codepoints = new int[256 - 32 + ExtraCodepoints.Length];
+        for (var i = 0; i < 256 - 32; i++) codepoints[i] = 32 + i;
+        ExtraCodepoints.CopyTo(codepoints, 256 - 32);
         var font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
         if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
@@ -426,6 +427,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }
+
+    /// <summary>Signs beyond Latin-1 that texts use: dashes, curly quotes, the bullet, the ellipsis and infinity.</summary>
+    private static readonly int[] ExtraCodepoints = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x221E };
 
     private void WarnOnce(string key, string message)
     {

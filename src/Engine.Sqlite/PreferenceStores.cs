@@ -80,7 +80,7 @@ public static class PreferenceStores
     /// the place it lives in (read-only folder, full disk, another copy of the game holding the lock). Only
     /// the first kind is moved aside; the others are left alone, untouched.
     /// </summary>
-    private static bool IsBrokenFile(Exception ex, string path)
+    internal static bool IsBrokenFile(Exception ex, string path)
     {
         if (ex is PreferenceStoreFormatException) return true;
         if (ex is not SqliteException s) return false;

@@ -8,7 +8,8 @@ public sealed class GameExecutableTests
     {
         using var temp = new TempFolder();
         var shot = temp.File("frames/last.png"); // the folder does not exist yet
-        var run = GameProcess.Run(new[] { "--frames", "60", "--screenshot", shot, "--data-dir", temp.File("data") });
+        // Past the start-up (its loader and the doors): the frame is the level's.
+        var run = GameProcess.Run(new[] { "--frames", "180", "--screenshot", shot, "--data-dir", temp.File("data") });
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(File.Exists(shot), run.ToString());
@@ -83,6 +84,36 @@ public sealed class GameExecutableTests
     }
 }
 
+/// <summary>The game started twice on one data folder, as a player starts it: the level first, the lobby ever after.</summary>
+public sealed class LaunchTests
+{
+    [DisplayFact]
+    public void The_first_launch_opens_the_level_and_the_second_the_lobby()
+    {
+        using var temp = new TempFolder();
+        GameRun Launch(string shot) =>
+            GameProcess.Run(new[] { "--frames", "180", "--seed", "1", "--screenshot", temp.File(shot), "--data-dir", temp.File("data") });
+
+        var first = Launch("first.png");
+        var second = Launch("second.png");
+
+        Assert.True(first.ExitCode == 0, first.ToString());
+        Assert.Contains("Start-up: opening MainGame (the first launch)", first.Output);
+        Assert.Contains("Start-up: MainGame is loaded", first.Output);
+        Assert.DoesNotContain("Lobby:", first.Output);
+        Assert.True(second.ExitCode == 0, second.ToString());
+        Assert.Contains("Start-up: opening Lobby (a later launch)", second.Output);
+        Assert.Contains("Lobby: level 1 is next, 5 lives", second.Output);
+        Assert.Contains("Launch 2 of the game on this device", second.Output);
+
+        // The pictures differ where it matters: the level's wooden table against the lobby's cream wall.
+        var level = Png.Read(temp.File("first.png"));
+        var lobby = Png.Read(temp.File("second.png"));
+        Assert.Equal((540, 960), (level.Width, level.Height));
+        Assert.NotEqual(level[270, 600], lobby[270, 600]);
+    }
+}
+
 /// <summary>Two copies of the game on one data folder: the second stops at once, and a killed first one frees the folder.</summary>
 public sealed class SecondCopyTests
 {
@@ -126,15 +157,15 @@ public sealed class ScriptedMouseTests
         using var temp = new TempFolder();
         var shot = temp.File("after.png");
         var run = GameProcess.Run(
-            new[] { "--scene", "Demo", "--frames", "400", "--screenshot", shot, "--data-dir", temp.File("data") },
+            new[] { "--scene", "Demo", "--frames", "600", "--screenshot", shot, "--data-dir", temp.File("data") },
             whileRunning: () =>
             {
-                // Waits for the window, then presses on the carton (the middle of the table), drags it
-                // down and to the right in small steps, lets go, and presses and releases the button at the bottom
-                // as a finger would, holding it a moment.
+                // Waits for the window and the start-up (its loader and the doors), then presses on the carton (the
+                // middle of the table), drags it down and to the right in small steps, lets go, and presses and
+                // releases the button at the bottom as a finger would, holding it a moment.
                 var id = Xdotool.Run("search", "--sync", "--onlyvisible", "--name", "^Carton Cafe$").Trim().Split('\n')[0];
                 Xdotool.Focus(id);
-                var script = new List<string> { "mousemove", "--window", id, "270", "500", "sleep", "0.4", "mousedown", "1" };
+                var script = new List<string> { "mousemove", "--window", id, "270", "500", "sleep", Xdotool.StartupSeconds, "mousedown", "1" };
                 for (var i = 1; i <= 8; i++)
                     script.AddRange(new[] { "sleep", "0.06", "mousemove", "--window", id, (270 + i * 15).ToString(), (500 + i * 25).ToString() });
                 script.AddRange(new[] { "sleep", "0.4", "mouseup", "1", "sleep", "0.4", "mousemove", "--window", id, "270", "865", "sleep", "0.3", "mousedown", "1", "sleep", "0.3", "mouseup", "1" });
@@ -176,11 +207,11 @@ public sealed class QuickClickTests
             },
             whileRunning: () =>
             {
-                // Waits for the window and for the settings dialog to finish opening, then clicks the
+                // Waits for the window, the start-up and the settings dialog to finish opening, then clicks the
                 // Privacy Policy button (its middle in a 540 × 960 window) without holding the button.
                 var id = Xdotool.Run("search", "--sync", "--onlyvisible", "--name", "^Carton Cafe$").Trim().Split('\n')[0];
                 Xdotool.Focus(id);
-                var script = new List<string> { "mousemove", "--window", id, "270", "692", "sleep", "1.5" };
+                var script = new List<string> { "mousemove", "--window", id, "270", "692", "sleep", Xdotool.StartupSeconds };
                 for (var i = 0; i < clicks; i++) script.AddRange(new[] { "click", "1", "sleep", "0.3" });
                 Xdotool.Run(script.ToArray());
             });
@@ -193,6 +224,9 @@ public sealed class QuickClickTests
 
 internal static class Xdotool
 {
+    /// <summary>Seconds a script waits after the window appears for the start-up (the loader, then the doors) to be over.</summary>
+    public const string StartupSeconds = "4";
+
     /// <summary>Why the mouse cannot be scripted here, or null when it can.</summary>
     public static string? Missing =>
         Environment.GetEnvironmentVariable("PATH")?.Split(':').Any(d => File.Exists(Path.Combine(d, "xdotool"))) == true
@@ -243,7 +277,8 @@ public sealed class BoosterMouseTests
             {
                 var id = Xdotool.Run("search", "--sync", "--onlyvisible", "--name", "^Carton Cafe$").Trim().Split('\n')[0];
                 Xdotool.Focus(id);
-                var s = new List<string> { "sleep", "3.5" }; // the level's opening: the objectives presented, then the HUD sliding in
+                // The start-up (loader and doors), then the level's opening: the objectives presented, the HUD sliding in.
+                var s = new List<string> { "sleep", Xdotool.StartupSeconds, "sleep", "3.5" };
                 void Tap(params string[] at) => s.AddRange(new[] { "mousemove", "--window", id, at[0], at[1], "sleep", "0.15", "mousedown", "1", "sleep", "0.08", "mouseup", "1" });
                 void Wait(string seconds) => s.AddRange(new[] { "sleep", seconds });
                 void Drag(int x0, int y0, int x1, int y1)

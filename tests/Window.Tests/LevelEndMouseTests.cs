@@ -164,7 +164,7 @@ public sealed class LevelEndMouseTests
             steps.Add("life spent");
             Mouse.Sleep(1.8);
             m.Tap(Close);
-            if (m.WaitFor("RedFlag no lobby scene")) steps.Add("left");
+            if (m.WaitFor("RedFlag load scene Lobby")) steps.Add("left");
         });
 
         Assert.True(run.ExitCode == GameProcess.Ended, run.ToString());

@@ -79,7 +79,7 @@ public readonly record struct AnimationEvent(float Time, string Name);
 /// <summary>
 /// A named clip: keyed tweens of the parts' positions, turns, scales, colours and alphas, and named events, over
 /// <see cref="Duration"/> seconds. Keys are absolute values; a property no key moves stays at the part's rest pose.
-/// Built in code with the chained helpers: <c>clip.Move("ribbon", 0f, start).Move("ribbon", 0.3f, end, Ease.OutBack)</c>.
+/// Built in code with the chained methods: <c>clip.Move("ribbon", 0f, start).Move("ribbon", 0.3f, end, Ease.OutBack)</c>.
 /// </summary>
 public sealed class AnimationClip
 {

@@ -8,8 +8,8 @@ namespace Main.Scripts.Manager;
 
 /// <summary>
 /// The authored objects one run of the game shares: the player's profile, the developer settings and the tuning
-/// of the board, the pieces and the feel of play. There is one set per running game; the first scene that asks
-/// loads the profile (start-up will do it first, once there is a start-up scene).
+/// of the board, the pieces and the feel of play. There is one set per running game; the start-up scene makes it
+/// and loads the profile first; a scene opened on its own (as the checks and tools open the level) makes it when it asks.
 /// </summary>
 public sealed class GameAssets
 {

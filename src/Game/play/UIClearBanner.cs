@@ -22,6 +22,8 @@ public sealed class UIClearBanner : Component
 
     private Action? _onComplete;
     private Tween? _slide;
+    private int _round;
+    private bool _playing;
 
     /// <summary>True from <see cref="Play"/> until the clip has ended.</summary>
     public bool IsPlaying => skeleton.Player?.IsPlaying ?? false;
@@ -62,12 +64,23 @@ public sealed class UIClearBanner : Component
         rect.AnchoredPosition = rect.AnchoredPosition with { X = START_X };
         _slide = rect.TweenAnchorPosX(END_X, SLIDE_DURATION);
         Log.Debug($"{GameObject.Name} plays");
+        var round = ++_round;
+        _playing = true;
         skeleton.Play(ClearBannerPicture.CLIP, loop: false, onEnd: Finish);
+        // A banner under a hidden screen does not play; its caller still hears of its end, when it would have come.
+        if (!GameObject.ActiveInHierarchy)
+            Invoke(Duration, () =>
+            {
+                if (round != _round || !_playing) return;
+                skeleton.Player?.Stop();
+                Finish();
+            });
     }
 
     /// <summary>Hides the banner at once; its callback does not run.</summary>
     public void Stop()
     {
+        _playing = false;
         _onComplete = null;
         _slide?.Kill();
         skeleton.Player?.Stop();
@@ -76,6 +89,8 @@ public sealed class UIClearBanner : Component
 
     private void Finish()
     {
+        if (!_playing) return;
+        _playing = false;
         GameObject.SetActive(false);
         var done = _onComplete;
         _onComplete = null;

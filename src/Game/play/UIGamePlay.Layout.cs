@@ -23,6 +23,17 @@ public partial class UIGamePlay
     private static readonly Vector2 TopBarSize = new(1020f, 296f);
     private static readonly Vector2 SideBarSize = new(640f, 420f);
 
+    /// <summary>
+    /// The lives sit at the left end of the level's row across the top, small enough to leave the level pill clear;
+    /// on the side card they hang under it.
+    /// </summary>
+    private const float HEART_PANEL_TOP_SCALE = 0.6f;
+
+    private static readonly Vector2 HeartPanelTop = new(30f + HeartPanel.Size.X * HEART_PANEL_TOP_SCALE * 0.5f, -54f);
+
+    /// <summary>The lives in the top part (the heart, its countdown and the "+").</summary>
+    public HeartPanel heartPanel = null!;
+
     /// <summary>Where the top part sits.</summary>
     public enum BarLayout
     {
@@ -120,6 +131,7 @@ public partial class UIGamePlay
         BuildStreak(stage, _streak);
 
         _objectiveRow = UiBuilder.Rect("Objectives", bar.Transform, Anchors.Top, Anchors.Top, new Vector2(0, -245f), new Vector2(600f, 130f));
+        heartPanel = HeartPanel.Create(bar.Transform, userData ?? GameAssets.For(Host).userData, HeartPanelTop, Anchors.TopLeft);
 
         // The collect prompt lies under the effects, so the coins' "+{0}" rises over it.
         BuildCollectPrompt(root);
@@ -308,6 +320,7 @@ public partial class UIGamePlay
             _stageRow.Transform.LocalScale = Vector3.One;
             _streak.AnchoredPosition = new Vector2(-86f, -54f);
             _objectiveRow.AnchoredPosition = new Vector2(0, -222f);
+            heartPanel.Place(Anchors.TopLeft, HeartPanelTop, HEART_PANEL_TOP_SCALE);
         }
         else
         {
@@ -321,6 +334,7 @@ public partial class UIGamePlay
             _stageRow.Transform.LocalScale = new Vector3(0.76f, 0.76f, 1f);
             _streak.AnchoredPosition = new Vector2(-70f, -58f);
             _objectiveRow.AnchoredPosition = new Vector2(0, -300f);
+            heartPanel.Place(Anchors.Bottom, new Vector2(0f, -8f), 0.8f);
         }
         bar.Transform.LocalScale = new Vector3(k, k, 1f);
         _headHide = bar.SizeDelta.Y * k + 60f;

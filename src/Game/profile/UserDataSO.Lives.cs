@@ -88,15 +88,17 @@ public partial class UserDataSO
             Log.Info("No life left to spend");
             return false;
         }
-        HeartCount.Value -= 1;
+        var left = HeartCount.Value - 1;
         if (IsWaitOver())
         {
             // Kept in memory too: a second spend before any recalculation must find the wait running, not start it again.
             LastTime = GameClock.Now;
             PlayerPrefX.SetDateTime(SAVE_TIME_KEY, LastTime);
         }
-        PlayerPrefs.SetInt(HEART_COUNT_KEY, HeartCount.Value);
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "A life was spent: {0} left", HeartCount.Value));
+        // Stored before the listeners hear of it: a listener that recalculates must find the spend in the store.
+        PlayerPrefs.SetInt(HEART_COUNT_KEY, left);
+        HeartCount.Value = left;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "A life was spent: {0} left", left));
         return true;
     }
 
@@ -104,16 +106,17 @@ public partial class UserDataSO
     public void AddHeart()
     {
         if (HeartCount.Value >= MAX_HEART) return;
-        HeartCount.Value += 1;
-        PlayerPrefs.SetInt(HEART_COUNT_KEY, HeartCount.Value);
+        var count = HeartCount.Value + 1;
+        PlayerPrefs.SetInt(HEART_COUNT_KEY, count);
+        HeartCount.Value = count;
     }
 
     /// <summary>The whole stock, stored; nothing is written when it is full already. The running wait is left as it is.</summary>
     public void ReFillHeart()
     {
         if (HeartCount.Value == MAX_HEART) return;
+        PlayerPrefs.SetInt(HEART_COUNT_KEY, MAX_HEART);
         HeartCount.Value = MAX_HEART;
-        PlayerPrefs.SetInt(HEART_COUNT_KEY, HeartCount.Value);
     }
 
     partial void LoadLives() => CalculateHeart();

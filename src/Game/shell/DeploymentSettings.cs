@@ -62,7 +62,7 @@ public sealed class DeploymentSettings
         Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     // The members of the file's top-level object; empty (after one warning) when there is no usable file.
-    private static Dictionary<string, JsonElement> ReadFile(string path)
+    internal static Dictionary<string, JsonElement> ReadFile(string path)
     {
         var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         string text;

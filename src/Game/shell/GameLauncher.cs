@@ -80,10 +80,13 @@ public static class GameLauncher
             Log.Debug($"Launched with {options}");
             if (lockProblem is not null) Log.Warning($"{lockProblem}; nothing stops a second copy of the game from using the folder too");
             var preferences = PreferenceStores.Open(dataDir, GameIdentity.STORE_APPLICATION_ID);
+            using var analytics = AnalyticsStore.Open(dataDir);
+            AnalyticsServices.launchSink = analytics;
             return options.Headless ? RunHeadless(options, preferences, error) : RunWindowed(options, preferences, error);
         }
         finally
         {
+            AnalyticsServices.launchSink = null;
             if (logFile is not null)
             {
                 Log.RemoveSink(logFile);
@@ -197,7 +200,7 @@ public static class GameLauncher
         var bench = new FrameBench(frames);
         bench.Attach(host);
         if (options.Level is null) GameAssets.For(host).levelOverride = BENCH_LEVEL;
-        StartFirstScene(host, options with { Scene = MainGameScene.NAME });
+        StartBenchLevel(host, options);
         host.Time.TargetFrameRate = 0; // as fast as it goes: the time of a frame is the work of a frame
         host.Window.SetTargetFrameRate(0);
         var drawn = 0;
@@ -250,16 +253,28 @@ public static class GameLauncher
     /// <summary>The level of the frame-timing run when no --level is given: a full board with blockers.</summary>
     public const int BENCH_LEVEL = 12;
 
+    /// <summary>
+    /// Opens the start-up scene, which goes on to the usual first scene, or to the level of --level (stored first as
+    /// the player's level) or the scene of --scene.
+    /// </summary>
     private static void StartFirstScene(EngineHost host, LaunchOptions options)
     {
         SceneCatalog.RegisterAll(host);
-        if (options.Level is { } level)
-        {
-            GameAssets.For(host).userData.level.Value = level;
-            host.Scenes.LoadScene(MainGameScene.NAME);
-            return;
-        }
-        host.Scenes.LoadScene(options.Scene ?? SceneCatalog.First);
+        if (options.Level is { } level) GameAssets.For(host).userData.level.Value = level;
+        var target = options.Level is not null ? MainGameScene.NAME : options.Scene;
+        host.Scenes.LoadScene(SceneCatalog.First);
+        if (target is null || target == SceneCatalog.First) return;
+        if (GameObject.FindObjectOfType<StartupSceneManager>() is { } startup) startup.sceneOverride = target;
+        else host.Scenes.LoadScene(target);
+    }
+
+    /// <summary>The frame-timing run opens its level directly: every frame it times is one of the level's.</summary>
+    private static void StartBenchLevel(EngineHost host, LaunchOptions options)
+    {
+        SceneCatalog.RegisterAll(host);
+        GameServiceController.instance.StartServices(GameAssets.For(host).userData);
+        if (options.Level is { } level) GameAssets.For(host).userData.level.Value = level;
+        host.Scenes.LoadScene(MainGameScene.NAME);
     }
 
     /// <summary>A timed run (--frames) that hit failures in game code exits non-zero so that scripts notice.</summary>

@@ -95,7 +95,7 @@ public static class PlaceholderScene
     }
 
     // A striped shop awning along the top, with a scalloped hem.
-    private static void BuildAwning(Transform root)
+    internal static void BuildAwning(Transform root)
     {
         const int stripes = 9;
         var band = UiBuilder.Rect("Awning", root, Anchors.TopLeft, Anchors.TopRight, Vector2.Zero, new Vector2(0, 200f), new Vector2(0.5f, 1f));
@@ -118,7 +118,7 @@ public static class PlaceholderScene
     }
 
     // The wooden café counter along the bottom.
-    private static void BuildCounter(Transform root)
+    internal static void BuildCounter(Transform root)
     {
         var counter = UiBuilder.Image("Counter", root, Anchors.BottomLeft, Anchors.BottomRight, Vector2.Zero, new Vector2(0, 420f), Counter, 0f, null, new Vector2(0.5f, 0f));
         counter.GradientBottom = Counter.Shade(0.8f);

@@ -4,7 +4,7 @@ namespace Main.Scripts.Manager;
 
 /// <summary>
 /// Every scene the game can load, by name. The launcher registers them all on the host; a
-/// developer can start any of them directly with <c>--scene NAME</c>.
+/// developer can open any of them after the start-up with <c>--scene NAME</c>.
 /// </summary>
 public static class SceneCatalog
 {
@@ -13,7 +13,9 @@ public static class SceneCatalog
     static SceneCatalog()
     {
         // One line per scene; the first one added is where the game opens.
+        Add(StartupScene.NAME, StartupScene.Build);
         Add(MainGameScene.NAME, MainGameScene.Build);
+        Add(LobbyScene.NAME, LobbyScene.Build);
         Add(Main.Scripts.Shell.DemoScene.Name, Main.Scripts.Shell.DemoScene.Build);
         Add(Main.Scripts.UIScript.WidgetsShowcase.Name, Main.Scripts.UIScript.WidgetsShowcase.Build);
         Add(PlaceholderScene.NAME, PlaceholderScene.Build);
@@ -23,9 +25,12 @@ public static class SceneCatalog
         Add(EndPreviewScene.LOSE_NAME, EndPreviewScene.BuildLose);
         Add(EndPreviewScene.WIN_NAME, EndPreviewScene.BuildWin);
         Add(EndPreviewScene.STUCK_NAME, EndPreviewScene.BuildStuck);
+        Add(NoInternetScene.NAME, NoInternetScene.Build);
+        Add(Main.Scripts.UIScript.RewardsScene.Name, Main.Scripts.UIScript.RewardsScene.Build);
         Add(HudPreviewScene.Name, HudPreviewScene.Build);
         Add(BannerPreviewScene.Name, BannerPreviewScene.Build);
         Add(TutorialPreviewScene.Name, TutorialPreviewScene.Build);
+        Add(BlockerIntroPreviewScene.Name, BlockerIntroPreviewScene.Build);
     }
 
     /// <summary>The scene the game opens on.</summary>

@@ -12,9 +12,10 @@ public interface ISceneManager
 }
 
 /// <summary>
-/// The scene manager: it knows which scene is active and loads the lobby and the level. It persists
-/// for the whole run (created on first use when the start-up scene did not bring one). The door
-/// transition around the scene changes is not here yet: the scenes change directly.
+/// The scene manager: it knows which scene is active and changes scenes behind the café doors
+/// (<see cref="ScreenTransitioner"/>). It persists for the whole run (created on first use when the start-up scene did
+/// not bring one). Where no doors exist (a scene opened on its own, as the level's checks and tools open the level
+/// scene) the scenes change at once, without them.
 /// </summary>
 public sealed class ScenesManager : Singleton<ScenesManager>, ISceneManager
 {
@@ -37,10 +38,23 @@ public sealed class ScenesManager : Singleton<ScenesManager>, ISceneManager
         return host.Scenes.LoadSceneAsync(sceneName);
     }
 
-    /// <summary>Loads the level scene, even when it is the active one (that restarts the level).</summary>
-    public void LoadSceneGamePlay() => ForceLoadScene(GAME_PLAY_SCENE);
+    /// <summary>
+    /// Loads the level scene, even when it is the active one (that restarts the level): the load starts at once and
+    /// is held until the doors have closed over the screen.
+    /// </summary>
+    public void LoadSceneGamePlay()
+    {
+        var operation = ForceLoadScene(GAME_PLAY_SCENE);
+        if (operation is null) return;
+        ScreenTransitioner.TryGetInstance()?.PlayDoorTransition(operation);
+    }
 
-    public void LoadSceneLobby() => LoadDifferentScene(LOBBY_SCENE);
+    /// <summary>Closes the doors, then loads the lobby unless it is the active scene; the doors open a second later.</summary>
+    public void LoadSceneLobby()
+    {
+        if (ScreenTransitioner.TryGetInstance() is { } doors) doors.PlayDoorTransition(() => LoadDifferentScene(LOBBY_SCENE));
+        else LoadDifferentScene(LOBBY_SCENE);
+    }
 
     /// <summary>Loads a scene unless it is the active one already.</summary>
     public void LoadDifferentScene(string sceneName)

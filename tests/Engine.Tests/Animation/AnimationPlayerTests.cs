@@ -174,6 +174,150 @@ public sealed class AnimationPlayerTests
     }
 
     [Fact]
+    public void Events_pass_one_by_one_in_time_order_as_small_frames_reach_them()
+    {
+        var s = Banner();
+        s.AddClip("marks", c => c.Event(0.6f, "b").Event(0.2f, "a").Event(0f, "start").Fade("star", 1f, 0f));
+        var player = new AnimationPlayer(s);
+        var seen = new List<(string, float)>();
+        player.EventFired += (_, e) => seen.Add((e, player.Time));
+        player.Play("marks");
+        Assert.Equal(new[] { "start" }, seen.Select(x => x.Item1));   // an event at 0 passes as the clip starts
+        for (var i = 0; i < 10; i++) player.Advance(0.1f);
+        Assert.Equal(new[] { "start", "a", "b" }, seen.Select(x => x.Item1));
+        Assert.Equal(0.2f, seen[1].Item2, 3);
+        Assert.Equal(0.6f, seen[2].Item2, 3);
+    }
+
+    [Fact]
+    public void A_handler_that_stops_or_switches_the_clip_cuts_the_rest_of_that_frame()
+    {
+        var s = Banner();
+        var player = new AnimationPlayer(s);
+        var ends = 0;
+        player.Ended += _ => ends++;
+        player.EventFired += (_, e) => { if (e == "burst") player.Stop(); };
+        player.Play("grow");
+        player.Advance(5f);   // passes the burst at 0.5 s, which stops the clip before its end
+        Assert.False(player.IsPlaying);
+        Assert.Equal(0, ends);
+    }
+
+    [Theory]
+    [InlineData(2f, 0.25f, 0.5f)]
+    [InlineData(0.5f, 1f, 0.5f)]
+    [InlineData(0f, 1f, 0f)]
+    public void Speed_scales_the_time_handed_in(float speed, float seconds, float expectedTime)
+    {
+        var player = new AnimationPlayer(Banner()) { Speed = speed };
+        player.Play("grow");
+        player.Advance(seconds);
+        Assert.Equal(expectedTime, player.Time, 4);
+    }
+
+    [Theory]
+    [InlineData(-0.5f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_bad_frame_time_moves_nothing(float seconds)
+    {
+        var s = Banner();
+        var player = new AnimationPlayer(s);
+        player.Play("grow");
+        player.Advance(0.25f);
+        player.Advance(seconds);
+        Assert.Equal(0.25f, player.Time, 4);
+        Assert.True(player.IsPlaying);
+        Assert.Equal(0.25f, s["ribbon"].Pose.Scale.X, 4);
+    }
+
+    [Fact]
+    public void A_clip_lasts_to_its_latest_key_or_event_unless_told_otherwise()
+    {
+        var clip = new AnimationClip("c").Fade("a", 0.5f, 1f).Fade("b", 1.5f, 1f).Fade("a", 0.2f, 0f);
+        Assert.Equal(1.5f, clip.Duration);
+        clip.Event(2f, "late");
+        Assert.Equal(2f, clip.Duration);
+        clip.Duration = 3f;
+        Assert.Equal(3f, clip.Duration);
+        Assert.Throws<ArgumentOutOfRangeException>(() => clip.Duration = -1f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => clip.Event(float.NaN, "bad"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => clip.Key("a", PartProperty.X, -0.1f, 0f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => clip.Key("a", PartProperty.X, 0.1f, float.NaN));
+
+        // A clip longer than its keys holds the last pose until its end, then ends.
+        var s = Banner();
+        s.AddClip("hold", c => { c.Scale("ribbon", 0f, 0f).Scale("ribbon", 0.5f, 1f); c.Duration = 2f; });
+        var player = new AnimationPlayer(s);
+        player.Play("hold");
+        player.Advance(1f);
+        Assert.True(player.IsPlaying);
+        Assert.Equal(1f, s["ribbon"].Pose.Scale.X);
+        player.Advance(1f);
+        Assert.False(player.IsPlaying);
+    }
+
+    [Fact]
+    public void Clips_of_no_length_end_at_the_first_frame_once_and_hold_when_looping()
+    {
+        var s = Banner();
+        s.AddClip("pose", c => c.Rotate("ribbon", 0f, 30f));
+        var player = new AnimationPlayer(s);
+        var ends = 0;
+        player.Ended += _ => ends++;
+        player.Play("pose");
+        Assert.Equal(30f, s["ribbon"].Pose.Rotation);
+        player.Advance(0.1f);
+        Assert.Equal(1, ends);
+        player.Play("pose", loop: true);
+        player.Advance(0.1f);
+        player.Advance(0.1f);
+        Assert.True(player.IsPlaying);
+        Assert.Equal(30f, s["ribbon"].Pose.Rotation);
+        Assert.Equal(1, ends);
+    }
+
+    [Fact]
+    public void Queueing_behind_a_looping_clip_or_nothing_plays_at_once()
+    {
+        var player = new AnimationPlayer(Banner());
+        player.Queue("spin");
+        Assert.Equal("spin", player.ClipName);
+        player.Play("grow", loop: true);
+        player.Queue("spin");
+        Assert.Equal("spin", player.ClipName);
+        Assert.False(player.IsLooping);
+    }
+
+    [Fact]
+    public void Seek_shows_a_moment_of_the_clip_without_passing_events_or_ending()
+    {
+        var s = Banner();
+        var player = new AnimationPlayer(s);
+        var told = 0;
+        player.EventFired += (_, _) => told++;
+        player.Ended += _ => told++;
+        player.Play("grow");
+        player.Seek(5f);
+        Assert.Equal(1f, player.Time);
+        Assert.Equal(Vector2.One, s["ribbon"].Pose.Scale);
+        Assert.True(player.IsPlaying);
+        Assert.Equal(0, told);
+    }
+
+    [Fact]
+    public void A_failing_end_handler_is_logged_and_the_end_is_still_told()
+    {
+        var player = new AnimationPlayer(Banner());
+        var ends = 0;
+        player.Ended += _ => ends++;
+        player.Play("spin", onEnd: () => throw new InvalidOperationException("broken handler"));
+        player.Advance(1f);
+        Assert.False(player.IsPlaying);
+        Assert.Equal(1, ends);
+    }
+
+    [Fact]
     public void A_part_tree_composes_move_turn_scale_and_colour_down_to_its_leaves()
     {
         var s = new Skeleton();

@@ -41,6 +41,10 @@ public sealed class SkeletonGraphicTests : UiFixture
         g.Play("slide");
         var start = DrawnCentre(out var a0);
         Assert.Equal(1f, a0, 3);
+        // The part's box is centred on its origin, which starts at the element's pivot.
+        var pivot = g.RectTransform.LocalToScreen(Vector2.Zero);
+        Assert.Equal(pivot.X, start.X, 1);
+        Assert.Equal(pivot.Y, start.Y, 1);
         Step(30);   // half a second of 1/60 s frames
         Assert.Equal(0.5f, g.Player!.Time, 3);
         var mid = DrawnCentre(out var a1);
@@ -64,5 +68,46 @@ public sealed class SkeletonGraphicTests : UiFixture
         g.UnscaledTime = true;
         Step(30);
         Assert.Equal(0.5f, g.Player.Time, 3);
+    }
+    [Fact]
+    public void A_hidden_part_is_not_drawn_nor_are_its_children()
+    {
+        var g = Make();
+        var box = g.Skeleton!["box"];
+        box.Add("child", Vector2.Zero, new Vector2(10, 10), (p, _) => p.FillRect(p.Rect, p.Apply(Red)));
+        g.Play("slide");
+        Host.Render();
+        Assert.Equal(2, Recorder.TriangleCalls.SelectMany(t => t.Vertices).Count() / 6);
+        box.Visible = false;
+        Host.Render();
+        Assert.Empty(Recorder.TriangleCalls);
+    }
+    [Fact]
+    public void The_ready_made_drawers_paint_a_picture_a_box_and_a_text_with_the_parts_colour()
+    {
+        var canvas = UiBuilder.Canvas("ui", 0);
+        var go = new GameObject("picture", canvas.Transform);
+        go.AddComponent<RectTransform>().SizeDelta = new Vector2(200, 200);
+        var graphic = go.AddComponent<SkeletonGraphic>();
+        var texture = TextureBuilder.Solid(4, 2, Color.White);
+        var s = new Skeleton();
+        s.Root.Add("picture", Vector2.Zero, new Vector2(100, 100), PartDrawers.Sprite(new Sprite(texture)));
+        s.Root.Add("box", Vector2.Zero, new Vector2(40, 40), PartDrawers.Box(Red, 8f));
+        s.Root.Add("label", Vector2.Zero, new Vector2(60, 40), PartDrawers.Text("Open me!", 30f, Color.White));
+        s.Root.Rest = s.Root.Rest with { Color = new Color(1, 1, 1, 0.5f) };
+        graphic.Skeleton = s;
+        Host.Render();
+        var pictured = Recorder.TriangleCalls.Single(t => t.Texture == texture).Vertices;
+        // A 2:1 picture in a square box keeps its shape: twice as wide as high on screen.
+        var w = pictured.Max(v => v.Position.X) - pictured.Min(v => v.Position.X);
+        var h = pictured.Max(v => v.Position.Y) - pictured.Min(v => v.Position.Y);
+        Assert.Equal(2f, w / h, 2);
+        Assert.All(pictured, v => Assert.Equal(0.5f, v.Color.A, 3));
+        Assert.Contains(Recorder.TriangleCalls, t => t.Texture is null && t.Vertices.All(v => v.Color == Red.WithAlpha(0.5f)));
+        var text = Recorder.Texts.Single();
+        Assert.Equal("Open me!", text.Text);
+        Assert.Equal(0.5f, text.Color.A, 3);
+        // Longer than its box: shrunk to fit it.
+        Assert.True(text.Size < 30f * canvas.ScaleFactor);
     }
 }

@@ -93,4 +93,24 @@ public sealed class BlockerIntroTests
         Assert.Null(Intro());
         Assert.False(f.Store.HasKey(GameConstant.keyBlockerIntros[1]));
     }
+    [Fact]
+    public void The_introduction_preview_is_catalogued_shows_the_grass_then_each_panel_on_its_key_and_stores_nothing()
+    {
+        var store = new MemoryPreferenceStore();
+        using var host = new EngineHost(new HostOptions { Seed = 1, Preferences = store });
+        Assert.Contains(BlockerIntroPreviewScene.Name, SceneCatalog.Names);
+        SceneCatalog.RegisterAll(host);
+        host.Scenes.LoadScene(BlockerIntroPreviewScene.Name);
+        host.StepSeconds(1f, 1f / 60f);
+        Assert.Equal(1, Intro()!.index);
+        Assert.Empty(GameObject.FindObjectsOfType<UITutorial>());   // a first launch: its tutorial is skipped
+        var input = (ScriptedInput)host.InputSource;
+        input.KeysDown.Add(Key.D4);
+        host.StepFrames(2, 1f / 60f);
+        input.KeysDown.Clear();
+        host.StepFrames(1, 1f / 60f);
+        Assert.Equal(3, Intro()!.index);
+        Assert.DoesNotContain(GameConstant.keyBlockerIntros, k => store.HasKey(k));
+        Assert.Equal(0, host.FailureCount);
+    }
 }

@@ -82,6 +82,23 @@ public sealed class ClearBannerTests : IDisposable
     }
 
     [Fact]
+    public void A_banner_played_under_a_hidden_screen_still_tells_its_end_once_on_time()
+    {
+        var banner = UIClearBanner.Create(_canvas.Transform, ClearBannerKind.Stage);
+        _canvas.GameObject.SetActive(false);
+        var ends = 0;
+        banner.Play(() => ends++);
+        StepSeconds(banner.Duration - 0.1f);
+        Assert.Equal(0, ends);
+        StepSeconds(0.2f);
+        Assert.Equal(1, ends);
+        _canvas.GameObject.SetActive(true);
+        StepSeconds(3f);
+        Assert.Equal(1, ends);
+        Assert.False(banner.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_level_banner_shows_three_big_stars_and_lasts_longer_than_a_stage_banner()
     {
         var level = UIClearBanner.Create(_canvas.Transform, ClearBannerKind.Level);

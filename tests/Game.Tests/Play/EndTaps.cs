@@ -11,6 +11,19 @@ internal static class EndTaps
     /// <summary>Seconds for a dialog to fade in and pop every element in (the level-complete dialog's buttons wait for its count).</summary>
     public const float DialogOpen = 2f;
 
+    /// <summary>
+    /// After a way out of a level: when it led to the lobby, the lobby's play button (tapped through the pointer)
+    /// starts the player's level; a way straight to the level scene needs nothing.
+    /// </summary>
+    public static void PlayOnFromLobby(this LevelFixture f)
+    {
+        f.Step(3);
+        if (f.Host.Scenes.ActiveSceneName != Main.Scripts.Manager.ScenesManager.LOBBY_SCENE) return;
+        f.StepSeconds(0.5f);
+        f.Tap(GameObject.FindObjectOfType<Main.Scripts.Manager.LobbyScreen>()!.playBtn);
+        f.Step(3);
+    }
+
     /// <summary>The open dialog of type <typeparamref name="T"/> (one not closing), or null.</summary>
     public static T? Dialog<T>() where T : UIDialog =>
         GameObject.FindObjectsOfType<T>().FirstOrDefault(d => !d.IsClosing && !d.GameObject.IsDestroying);

@@ -291,6 +291,24 @@ public sealed class HudTests
         Assert.Equal(withHud, f.Screen.BoardArea);
     }
 
+    [Fact]
+    public void With_the_hud_hidden_points_still_arrive_stages_change_and_the_level_is_won()
+    {
+        using var f = Play(Level(new[] { (GameObjective.Cream, 1) }, new[] { (GameObjective.Toaster, 1) }));
+        f.Assets.cheatConfig.isShowUX.Value = false;
+        var at = f.Cell(9).Transform.Position;
+        f.Manager.ScorePoint((int)GameObjective.Cream, at);
+        f.StepSeconds(1.1f);
+        Assert.Equal(1, f.Manager.currentStage);
+        f.StepSeconds(GameManager.NEXT_STAGE_DELAY);
+        f.Manager.ScorePoint((int)GameObjective.Toaster, at);
+        f.StepSeconds(2.1f);
+        Assert.Equal(GameState.WinGame, f.Manager.State);
+        f.StepSeconds(3.5f);
+        Assert.True(f.Screen.IsWinShown);
+        Assert.Equal(0, f.Host.FailureCount);
+    }
+
     // -- The end of a level -----------------------------------------------------------------------
 
     [Fact]
@@ -349,6 +367,19 @@ public sealed class HudTests
         Assert.Equal(4, UIGamePlay.TempGold);
         f.StepUntil(() => f.Screen.IsWinShown, maxSeconds: 2f, what: "the win after the toast");
         Assert.Equal(0, f.Assets.userData.gold.Value);
+        Assert.Equal(0, f.Host.FailureCount);
+    }
+
+    [Fact]
+    public void Leaving_a_won_level_before_its_board_is_cleared_brings_no_coin_into_the_next_scene()
+    {
+        using var f = Play(Level(new[] { (GameObjective.Cream, 1) }));
+        foreach (var key in new[] { 0, 3 }) f.PlaceTray(key, "PK....");
+        PackOne(f, 'C', 9, 10);
+        f.StepUntil(() => f.Manager.State == GameState.WinGame, what: "the win");
+        f.Host.Scenes.LoadScene(MainGameScene.NAME);
+        f.Step(3);
+        Assert.Empty(GameObject.FindObjectsOfType<Coin>());
         Assert.Equal(0, f.Host.FailureCount);
     }
 

@@ -171,32 +171,14 @@ public sealed class LevelEndTests
         var oldManager = f.Manager;
         f.Tap(dialog.phaseCloseBtn!);
         Assert.Contains("interstitial " + GiveUpDialog.EXIT_PLACEMENT, ads.Requests);
-        // This build has no lobby: the way there plays the level again.
-        Assert.Equal(1, f.Log.Count("RedFlag no lobby scene, the level scene is loaded instead"));
-        f.Step(2);
-        f.WaitForOffer();
-        Assert.NotSame(oldManager, f.Manager);
-        Assert.Equal(UserDataSO.MAX_HEART - 1, Hearts(f));
-        Assert.Equal(12, f.Store.GetInt("Level_Key"));
-        Assert.Equal(0, f.Host.FailureCount);
-    }
-
-    [Fact]
-    public void With_a_lobby_scene_in_the_game_the_way_out_leads_there()
-    {
-        using var f = Level(12);
-        f.Host.Scenes.Register(ScenesManager.LOBBY_SCENE, _ => new GameObject("Lobby Marker"));
-        GetStuck(f);
-        var dialog = f.GiveUp();
-        f.Tap(dialog.phaseCloseBtn!);
-        f.StepSeconds(0.5f);
-        f.Tap(dialog.phaseCloseBtn!);
-        f.StepSeconds(1.5f);
-        f.Tap(dialog.homeBtn!);
         f.Step(3);
         Assert.Equal(ScenesManager.LOBBY_SCENE, f.Host.Scenes.ActiveSceneName);
-        Assert.NotNull(GameObject.Find("Lobby Marker"));
-        Assert.Equal(0, f.Log.Count("RedFlag no lobby scene, the level scene is loaded instead"));
+        Assert.Equal(UserDataSO.MAX_HEART - 1, Hearts(f));
+        Assert.Equal(12, f.Store.GetInt("Level_Key"));
+        f.PlayOnFromLobby();
+        f.WaitForOffer();
+        Assert.NotSame(oldManager, f.Manager);
+        Assert.Equal(0, f.Host.FailureCount);
     }
 
     [Theory]
@@ -272,7 +254,9 @@ public sealed class LevelEndTests
         var oldManager = f.Manager;
         f.Tap(control == "retry" ? dialog.replayBtn! : dialog.homeBtn!);
         Assert.Equal(new[] { "interstitial " + placement }, ads.Requests);
-        f.Step(2);
+        f.Step(3);
+        Assert.Equal(control == "retry" ? MainGameScene.NAME : ScenesManager.LOBBY_SCENE, f.Host.Scenes.ActiveSceneName);
+        f.PlayOnFromLobby();
         f.WaitForOffer();
         Assert.NotSame(oldManager, f.Manager);
         Assert.Equal(12, f.Manager.currentLevel);
@@ -327,7 +311,9 @@ public sealed class LevelEndTests
         if (choice == "next") dialog.WatchAdsAndLoadNextLevel();
         else dialog.PlusCoinAndBackToHomeScreen();
         Assert.Equal(10 + paid, f.Store.GetInt("Gold_Key"));
-        f.Step(2);
+        f.Step(3);
+        Assert.Equal(ScenesManager.LOBBY_SCENE, f.Host.Scenes.ActiveSceneName);
+        f.PlayOnFromLobby();
         f.WaitForOffer();
         Assert.NotSame(oldManager, f.Manager);
         Assert.Equal(6, f.Manager.currentLevel);
@@ -349,7 +335,9 @@ public sealed class LevelEndTests
         Assert.Equal(10, f.Store.GetInt("Gold_Key"));
         Assert.Equal(5, f.Store.GetInt("Level_Key"));
         Assert.False(f.Assets.userData.HasWinGame);
-        f.Step(2);
+        f.Step(3);
+        Assert.Equal(ScenesManager.LOBBY_SCENE, f.Host.Scenes.ActiveSceneName);
+        f.PlayOnFromLobby();
         f.WaitForOffer();
         Assert.NotSame(oldManager, f.Manager);
         Assert.Equal(5, f.Manager.currentLevel);
@@ -367,8 +355,9 @@ public sealed class LevelEndTests
         var dialog = Win(f, 0);
         f.StepSeconds(EndTaps.DialogOpen);
         f.Tap(choice == "next" ? dialog.nextLevelBtn! : dialog.x2RewardNextBtn!);
-        Assert.Equal(viaLobby ? 1 : 0, f.Log.Count("RedFlag no lobby scene, the level scene is loaded instead"));
-        f.Step(2);
+        f.Step(3);
+        Assert.Equal(viaLobby ? ScenesManager.LOBBY_SCENE : MainGameScene.NAME, f.Host.Scenes.ActiveSceneName);
+        f.PlayOnFromLobby();
         f.WaitForOffer();
         Assert.Equal(level + 1, f.Manager.currentLevel);
         Assert.Equal(level + 1, f.Store.GetInt("Level_Key"));

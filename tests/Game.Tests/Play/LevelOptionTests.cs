@@ -44,9 +44,9 @@ public sealed class LevelOptionTests
     }
 
     [Fact]
-    public void The_game_opens_on_the_level_scene()
+    public void The_game_opens_on_the_start_up_scene()
     {
-        Assert.Equal(MainGameScene.NAME, SceneCatalog.First);
+        Assert.Equal(StartupScene.NAME, SceneCatalog.First);
     }
 
     [Fact]
@@ -55,10 +55,15 @@ public sealed class LevelOptionTests
         var dir = Path.Combine(Path.GetTempPath(), "cc-level-option-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var code = GameLauncher.Run(new LaunchOptions { Headless = true, Frames = 30, Level = 7, DataDir = dir, Seed = 1 });
+            // A later launch, which would open the lobby: the level asked for goes first.
+            Assert.Equal(0, GameLauncher.Run(new LaunchOptions { Headless = true, Frames = 1, DataDir = dir, Seed = 1 }));
+            var code = GameLauncher.Run(new LaunchOptions { Headless = true, Frames = 200, Level = 7, DataDir = dir, Seed = 1 });
             Assert.Equal(0, code);
-            using var store = PreferenceStores.Open(dir, GameIdentity.STORE_APPLICATION_ID);
-            Assert.Equal(7, store.GetInt("Level_Key"));
+            using (var store = PreferenceStores.Open(dir, GameIdentity.STORE_APPLICATION_ID))
+                Assert.Equal(7, store.GetInt("Level_Key"));
+            var log = File.ReadAllText(CartonCafe.Engine.FileLogSink.PathIn(dir));
+            Assert.Contains("Start-up: opening MainGame, as asked", log);
+            Assert.Contains("Start-up: MainGame is loaded", log);
         }
         finally
         {

@@ -282,4 +282,26 @@ public sealed class LoseAndReviveTests
         Assert.Equal(1, f.Store.GetInt("Level_Key"));
         Assert.False(f.Input.isInputBlock);
     }
+
+    [Fact]
+    public void Giving_up_on_out_of_space_takes_a_heart_and_the_new_level_shows_the_wait()
+    {
+        using var f = OutOfSpace();
+        Assert.Equal(5, f.Assets.userData.HeartCount.Value);
+
+        // Give up, close twice (the warning, then the life), and take the retry.
+        var dialog = f.GiveUp();
+        f.Tap(dialog.phaseCloseBtn!);
+        f.StepSeconds(0.5f);
+        f.Tap(dialog.phaseCloseBtn!);
+        f.StepSeconds(1.5f);
+        f.Tap(dialog.replayBtn!);
+        f.Step(2);
+        f.WaitForOffer();
+
+        Assert.Equal(4, f.Store.GetInt("Heart_Count_Key"));
+        Assert.Equal("4", f.Screen.heartPanel.heartCounterTxt.Value);
+        // The new level's opening (the objectives presented, the HUD sliding in) takes a few seconds of the wait.
+        Assert.Matches("^(15:00|14:5[0-9])$", f.Screen.heartPanel.timeDisplayTxt.Value);
+    }
 }

@@ -90,7 +90,8 @@ public sealed class StageAndWinTests
         Assert.Equal(6, f.Store.GetInt("Level_Key"));
         Assert.Equal(1 + GameConstant.COIN_REWARD, f.Store.GetInt("Gold_Key"));
         Assert.True(f.Assets.userData.HasWinGame);
-        f.Step(2);
+        // From level 3 on the way leads to the lobby, whose play button starts the next level.
+        f.PlayOnFromLobby();
         f.WaitForOffer();
         Assert.NotSame(oldManager, f.Manager);
         Assert.Equal(6, f.Manager.currentLevel);
@@ -115,7 +116,7 @@ public sealed class StageAndWinTests
         f.CollectCoinsAndWaitForWin();
         f.Tap(f.WaitForDialog<LevelCompleteDialog>().nextLevelBtn!);
         Assert.Equal(next, f.Store.GetInt("Level_Key"));
-        f.Step(2);
+        f.PlayOnFromLobby();
         f.WaitForOffer();
         Assert.Equal(next, f.Manager.currentLevel);
         Assert.Equal(0, f.Host.FailureCount);

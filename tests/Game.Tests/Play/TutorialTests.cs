@@ -87,6 +87,21 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void A_resized_window_keeps_the_hand_and_the_arrow_on_the_piece_and_the_cell()
+    {
+        using var f = new LevelFixture(level: 1, firstRun: true);
+        var tut = f.Screen.tutorial!;
+        f.StepSeconds(UITutorial.HAND_DELAY + 0.1f);
+        var window = (HeadlessWindow)f.Host.Window;
+        window.Width = 1280;
+        window.Height = 720;
+        f.Step(3);
+        Near(f.ScreenOf(Place(f, 0)), tut.HandFrom);
+        Near(f.ScreenOf(Target(f, UITutorial.FIRST_TARGET_COLUMN)), tut.HandTo);
+        Near(tut.HandFrom, tut.arrowRect.LocalToScreen(Vector2.Zero));
+    }
+
+    [Fact]
     public void A_later_launch_shows_no_tutorial()
     {
         using var f = new LevelFixture(level: 1);

@@ -25,7 +25,7 @@ public sealed class WholeLevelTests
 
         f.Tap(f.WaitForDialog<LevelCompleteDialog>().nextLevelBtn!);
         Assert.Equal(level + 1, f.Store.GetInt("Level_Key"));
-        f.Step(2);
+        f.PlayOnFromLobby();
         f.WaitForOffer();
         Assert.Equal(level + 1, f.Manager.currentLevel);
     }

@@ -287,6 +287,42 @@ public sealed class LivesTests : ProfileTestBase
         Assert.Equal(LocalText(10, 0), StoredWaitStart);
     }
 
+    [Fact]
+    public void A_fresh_install_and_stored_counts_at_either_end_read_without_a_warning()
+    {
+        using var log = new ThreadLog();
+        Assert.Equal(5, StartQuietly().HeartCount.Value);
+        Store.Seed(UserDataSO.SAVE_TIME_KEY, LocalText(9, 55));
+        foreach (var count in new[] { 0, 5 })
+        {
+            Store.Seed(UserDataSO.HEART_COUNT_KEY, count);
+            Assert.Equal(count, StartQuietly().HeartCount.Value);
+        }
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_moment_stored_without_an_offset_is_read_on_the_local_clock()
+    {
+        Store.Seed(UserDataSO.SAVE_TIME_KEY, "\"2026-03-14T09:50:00\"");
+        Store.Seed(UserDataSO.HEART_COUNT_KEY, 2);
+        var p = StartQuietly();
+        Assert.Equal(2, p.HeartCount.Value);
+        Assert.Equal(300f, p.GetRestoreHeartTime(), 0.01f);
+    }
+
+    [Fact]
+    public void Another_unreadable_moment_is_warned_about_again()
+    {
+        Store.Seed(UserDataSO.SAVE_TIME_KEY, "soon");
+        using var log = new ThreadLog();
+        var p = StartQuietly();
+        Store.Seed(UserDataSO.SAVE_TIME_KEY, "later");
+        p.CalculateHeart();
+        p.CalculateHeart();
+        Assert.Equal(2, log.At(LogLevel.Warning).Count(w => w.Contains(UserDataSO.SAVE_TIME_KEY, StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData(-3, 0)]
     [InlineData(42, 5)]

@@ -28,12 +28,51 @@ public sealed class ServiceDataTests : IDisposable
         Assert.Equal(!noAds, ServiceData.noAds);
     }
 
+    [Theory]
+    [InlineData("keyStarterPack")]
+    [InlineData("keyPlayedGame")]
+    [InlineData("keyAcceptedGDPR")]
+    [InlineData("keyNoAd")]
+    public void Each_flag_is_stored_as_1_or_0_under_its_key(string key)
+    {
+        Action<bool> set = key switch
+        {
+            "keyStarterPack" => v => ServiceData.boughtStarterPack = v,
+            "keyPlayedGame" => v => ServiceData.playedGame = v,
+            "keyAcceptedGDPR" => v => ServiceData.acceptedGDPR = v,
+            _ => v => ServiceData.noAds = v,
+        };
+        Func<bool> get = key switch
+        {
+            "keyStarterPack" => () => ServiceData.boughtStarterPack,
+            "keyPlayedGame" => () => ServiceData.playedGame,
+            "keyAcceptedGDPR" => () => ServiceData.acceptedGDPR,
+            _ => () => ServiceData.noAds,
+        };
+        Assert.False(get());
+        set(true);
+        Assert.Equal(1, _store.GetInt(key));
+        Assert.True(get());
+        set(false);
+        Assert.Equal(0, _store.GetInt(key, -1));
+        Assert.False(get());
+    }
+
+    // The start-up's check runs in the background and ends on the main thread.
+    private void Settle(RemoteConfigController config)
+    {
+        Assert.True(config.BackgroundWork.Wait(TimeSpan.FromSeconds(30)));
+        _host.StepFrames(2);
+    }
+
     [Fact]
     public void The_remote_values_are_the_asset_defaults_until_a_service_changes_them()
     {
         var data = new RemoteConfigData();
         var inits = 0;
+        // No analytics event store in this game: the service is not available, so no fetch is made.
         var config = new RemoteConfigController(data, _ => throw new InvalidOperationException("no fetch is made"), () => inits++);
+        Settle(config);
 
         Assert.Equal((25, 25, 5, false, 9, 5),
             (config.GetSecondInterCapping(), config.GetSecondInterRewardCapping(), config.InterStartLevel,

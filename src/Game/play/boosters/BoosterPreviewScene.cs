@@ -66,6 +66,8 @@ public sealed class BoosterPreviewDriver : Component
         {
             // Once the level's opening is over (a first run's tutorial never says so: then after a few seconds).
             if (manager.State != GameState.InGame || manager.allBases.Count == 0) return;
+            // Behind the start-up's doors nothing is seen yet: the show starts once they are open.
+            if (ScreenTransitioner.TryGetInstance() is { IsOpen: false }) return;
             _waited += Time.DeltaTime;
             if (!manager.IsIntroFinished && _waited < LONGEST_WAIT) return;
             SetOutTrays(_level);

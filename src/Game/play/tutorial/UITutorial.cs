@@ -50,6 +50,7 @@ public sealed class UITutorial : Component
     public Action? onFinished;
 
     private Tween? _panelTween;
+    private (Vector3 Origin, Vector3 Target)? _shown;
     private bool _subscribed;
     private bool _finished;
 
@@ -181,6 +182,7 @@ public sealed class UITutorial : Component
     {
         var cam = mainCamera ?? Camera.Main;
         if (cam is null) return;
+        _shown = (worldOrigin, worldTarget);
         var s = cam.WorldToScreenPoint(worldOrigin);
         var e = cam.WorldToScreenPoint(worldTarget);
         HandFrom = new Vector2(s.X, s.Y);
@@ -209,11 +211,24 @@ public sealed class UITutorial : Component
         handTween = drag;
     }
 
+    /// <summary>When the window is resized or the camera frames the table anew, the arrow and the hand follow.</summary>
+    protected override void LateUpdate()
+    {
+        if (_shown is not { } shown || !handRect.GameObject.ActiveSelf || (mainCamera ?? Camera.Main) is not { } cam) return;
+        var s = cam.WorldToScreenPoint(shown.Origin);
+        var e = cam.WorldToScreenPoint(shown.Target);
+        if (Vector2.Distance(new Vector2(s.X, s.Y), HandFrom) > 0.5f || Vector2.Distance(new Vector2(e.X, e.Y), HandTo) > 0.5f)
+            SetArrowAndHand(shown.Origin, shown.Target);
+    }
+
     public void ToogleVisual(bool isActive)
     {
         handRect.GameObject.SetActive(isActive);
         arrowRect.GameObject.SetActive(isActive);
     }
+
+    /// <summary>Ends the tutorial now, as its second drop would: <see cref="onFinished"/> runs and it removes itself.</summary>
+    public void Skip() => Finish();
 
     private void Finish()
     {
