@@ -3,8 +3,8 @@ namespace CartonCafe.Window.Tests;
 /// <summary>The house ads in the real window, driven by xdotool as a player's mouse would.</summary>
 public sealed class AdsWindowTests
 {
-    // "Out of space" in the 540 × 960 window of the AdsPreview scene: its Revive button.
-    private const string ReviveX = "170", ReviveY = "535";
+    // The give-up dialog in the 540 × 960 window of the AdsPreview scene: its revive for an ad.
+    private const string ReviveX = "368", ReviveY = "674";
 
     [MouseFact]
     public void A_click_on_revive_plays_the_rewarded_ad_and_once_it_is_waited_out_the_revive_lands()
@@ -18,7 +18,7 @@ public sealed class AdsWindowTests
                 Xdotool.Focus(id);
                 // The board sticks once the level is in play and the first rewarded ad loads meanwhile; then the
                 // click on Revive, and the five seconds of the ad waited out without touching anything.
-                Xdotool.Run("sleep", "4.5", "mousemove", "--window", id, ReviveX, ReviveY, "sleep", "0.3",
+                Xdotool.Run("sleep", "9", "mousemove", "--window", id, ReviveX, ReviveY, "sleep", "0.3",
                     "mousedown", "1", "sleep", "0.08", "mouseup", "1", "sleep", "7");
             });
 

@@ -14,6 +14,9 @@ public static class GameProcess
 {
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
+    /// <summary>The exit code reported for a game ended by the test once its steps were done.</summary>
+    public const int Ended = -1;
+
     /// <summary>src/Game/bin/&lt;Configuration&gt;/&lt;tfm&gt;/CartonCafe.dll, found from where this test assembly was built.</summary>
     public static string GameDll
     {
@@ -33,8 +36,12 @@ public static class GameProcess
     /// <param name="withoutDisplay">Runs the game as if on a machine with no display at all.</param>
     /// <param name="whileRunning">Runs once the process has started (drives its window from outside).</param>
     /// <param name="environment">Variables set for the game, over those of the test run.</param>
+    /// <param name="endWhenDone">
+    /// Ends the game once <paramref name="whileRunning"/> has returned, instead of waiting for it to exit (a run driven
+    /// from outside whose length cannot be told in frames); the exit code is then <see cref="Ended"/>.
+    /// </param>
     public static GameRun Run(IEnumerable<string> args, bool withoutDisplay = false, Action? whileRunning = null,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string>? environment = null, bool endWhenDone = false)
     {
         using var process = new Process { StartInfo = StartInfo(args, withoutDisplay, environment) };
         var output = new StringBuilder();
@@ -46,6 +53,12 @@ public static class GameProcess
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         whileRunning?.Invoke();
+        if (endWhenDone && !process.HasExited)
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            lock (output) lock (error) return new GameRun(Ended, output.ToString(), error.ToString());
+        }
         if (!process.WaitForExit(Timeout))
         {
             process.Kill(entireProcessTree: true);

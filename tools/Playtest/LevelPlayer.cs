@@ -40,7 +40,8 @@ public static class LevelPlayer
         // Nor does a blocker introduction hold its board.
         foreach (var key in GameConstant.keyBlockerIntros) store.SetInt(key, 1);
         using var host = new EngineHost(new HostOptions { Seed = seed, Preferences = store, ResourceRoot = resourceRoot });
-        GameAssets.For(host);
+        // The bot plays with ads switched off by the developer switch: no ad stands over the board waiting for a close.
+        GameAssets.For(host).cheatConfig.isEnableAds = false;
         SceneCatalog.RegisterAll(host);
         host.Scenes.LoadScene(MainGameScene.NAME);
         host.StepFrames(1, StepSeconds);

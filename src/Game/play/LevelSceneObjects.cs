@@ -18,6 +18,9 @@ public class LevelSceneObjects : Component
     public StageVisualHandler stageVisualHandler = null!;
     public UIBooster boosters = null!;
     public UIGamePlayDialog dialogs = null!;
+
+    /// <summary>The result layer: the HUD's frame and the out-of-space screen.</summary>
+    public UIResult result = null!;
     public UIFocus focus = null!;
 
     /// <summary>The hammer booster's mallet, made at its target (the input handler has it too).</summary>

@@ -70,6 +70,9 @@ public static class MainGameScene
         var boosters = UIBooster.Create(screen, dialogs, focus, camera, boosterLooks.Rocket);
         screen.uiBooster = boosters;
         input.uiBooster = boosters;
+        var result = UIResult.Create(screen, dialogs, boosters, camera);
+        screen.uiResult = result;
+        screen.uiDialog = dialogs;
 
         map.gameManager = manager;
         if (assets.blockerSpawnerFactory is { } makeSpawner) map.blockerSpawner = makeSpawner(manager, cupSpawner, map.Transform);
@@ -114,6 +117,7 @@ public static class MainGameScene
         parts.stageVisualHandler = visuals;
         parts.boosters = boosters;
         parts.dialogs = dialogs;
+        parts.result = result;
         parts.focus = focus;
         parts.hammerPrefab = boosterLooks.Hammer;
         parts.rocketPrefab = boosterLooks.Rocket;

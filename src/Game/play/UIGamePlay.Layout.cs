@@ -160,10 +160,7 @@ public partial class UIGamePlay
 
         BuildPanels(root);
 
-        var result = root.GameObject.AddComponent<UIResult>();
-        result.uiGamePlay = this;
-        result.gameManager = gameManager;
-        uiResult = result;
+        // The result layer (uiResult) is built over this screen once the booster bar stands (UIResult.Create).
 
         ApplyLayout();
         SetFrameShown(0f);

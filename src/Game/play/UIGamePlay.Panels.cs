@@ -6,54 +6,27 @@ using Main.Scripts.Manager;
 namespace Main.Scripts.UIScript;
 
 /// <summary>
-/// The level screen's plain end panels: "Level complete" with a button to the next level, "Out of space" with revive
-/// and retry, and the notice of a level file that cannot be loaded. The result layer in this build shows the first two.
+/// The level screen's notice of a level file that cannot be loaded, with a retry and a way on to the next level.
+/// The level's end (out of space, give up, level complete) is the result layer's and the dialogs'.
 /// </summary>
 public partial class UIGamePlay
 {
-    public Overlay winOverlay = null!;
-    public Overlay loseOverlay = null!;
     public Overlay loadFailureOverlay = null!;
 
     private Overlay? _open;
 
-    public bool IsWinShown => winOverlay.IsShown;
-    public bool IsLoseShown => loseOverlay.IsShown;
+    /// <summary>The level-complete dialog is open.</summary>
+    public bool IsWinShown => GameObject.FindObjectOfType<LevelCompleteDialog>() is { IsClosing: false };
+
+    /// <summary>The out-of-space screen is up.</summary>
+    public bool IsLoseShown => uiResult is { IsLoseShown: true };
     public bool IsLoadFailureShown => loadFailureOverlay.IsShown;
 
     private void BuildPanels(Transform root)
     {
-        winOverlay = Overlay.Create(root, "Win", "Level complete",
-            ("Next level", UiTheme.Green, UiTheme.GreenEdge, () => ADBridge.instance.ShowInterstitial("win_gameplay", GoToNextLevel, true)));
-        loseOverlay = Overlay.Create(root, "Out Of Space", "Out of space",
-            ("Revive", UiTheme.Green, UiTheme.GreenEdge, Revive),
-            ("Retry", UiTheme.Orange, UiTheme.OrangeEdge, () => ADBridge.instance.ShowInterstitial("lose_retry", GiveUpAndRetry, true)));
         loadFailureOverlay = Overlay.Create(root, "Load Failure", "",
             ("Retry", UiTheme.Green, UiTheme.GreenEdge, Retry),
             ("Next level", UiTheme.Orange, UiTheme.OrangeEdge, SkipLevel));
-    }
-
-    /// <summary>"Level complete", whatever else was showing.</summary>
-    public void ShowWinPanel()
-    {
-        ClosePanel();
-        winOverlay.SetNote(LevelText(CurrentLevel) + " cleared!");
-        OpenPanel(winOverlay);
-    }
-
-    /// <summary>"Out of space" with a revive and a retry; taps on ad tiles are off meanwhile.</summary>
-    public void ShowLosePanel()
-    {
-        if (_open is not null) return;
-        inputHandler?.ToggleClickAdBlocker(false);
-        loseOverlay.SetNote("No piece fits on the table.");
-        OpenPanel(loseOverlay);
-    }
-
-    /// <summary>"Out of space" closes, if it is showing.</summary>
-    public void CloseLosePanel()
-    {
-        if (_open == loseOverlay) ClosePanel();
     }
 
     private void OpenPanel(Overlay overlay)
@@ -72,36 +45,7 @@ public partial class UIGamePlay
         inputHandler?.ToggleClickAdBlocker(true);
     }
 
-    /// <summary>
-    /// The revive, paid for by a rewarded ad: once the ad has paid, "Out of space" closes, the board is relieved
-    /// and play goes on; an ad that is not ready or is closed early leaves "Out of space" as it was.
-    /// </summary>
-    internal void Revive() => ADBridge.instance.ShowRewarded("gameplay_revive", () =>
-    {
-        ClosePanel();
-        gameManager?.Revive();
-    }, null);
-
     private void Retry() => ScenesManager.Instance.LoadSceneGamePlay();
-
-    /// <summary>The lost level is given up: it takes a heart (none while infinite lives run), and the level starts again.</summary>
-    private void GiveUpAndRetry()
-    {
-        userData?.ConsumeHeart();
-        Retry();
-    }
-
-    /// <summary>The next level is stored as the player's level and played.</summary>
-    private void GoToNextLevel()
-    {
-        if (gameManager is null || userData is null) return;
-        var won = gameManager.currentLevel;
-        userData.level.Value = GameConstant.NextLevel(won);
-        userData.MarkHasPlayGame();
-        GameEventTracker.LogWinLevel(won);
-        GameAssets.For(Host).levelOverride = null;
-        ScenesManager.Instance.LoadSceneGamePlay();
-    }
 
     /// <summary>Plays the level after one that cannot be loaded, leaving the stored level as it is until a level is won.</summary>
     private void SkipLevel()

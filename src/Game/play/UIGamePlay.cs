@@ -206,15 +206,28 @@ public partial class UIGamePlay : Component
 
     // -- End of a level ---------------------------------------------------------------------------
 
-    /// <summary>The board is stuck: the lose is logged and the out-of-space screen shows.</summary>
+    /// <summary>
+    /// The board is stuck. With no booster left and too few coins for one, the give-up dialog opens at once;
+    /// otherwise the lose is logged and the out-of-space screen shows the boosters as the way out.
+    /// </summary>
     public void ShowLose(Action? onLose)
     {
+        if (uiResult is null || uiResult.IsEnding) return;
+        if (userData is { HasAvailableBooster: false, HasMoneyToBuyBooster: false })
+        {
+            uiResult.OpenGiveUp();
+            return;
+        }
         onLose?.Invoke();
         uiResult.ShowLose();
     }
 
-    /// <summary>The short ad break between stages: an interstitial, skipped while ads are off, so it closes at once.</summary>
-    public void ShowQuickAd(Action? onClose) => ADBridge.instance.ShowInterstitial("Complete_Stage", onClose, true);
+    /// <summary>The quick ad break between stages; <paramref name="onClose"/> runs once it is over.</summary>
+    public void ShowQuickAd(Action? onClose)
+    {
+        if (uiDialog is null) onClose?.Invoke();
+        else uiDialog.OpenQuickAdDialog(onClose);
+    }
 
     /// <summary>The level is won: the HUD slides out and the level-complete screen opens.</summary>
     public void ShowWin()
@@ -225,7 +238,10 @@ public partial class UIGamePlay : Component
     }
 
     /// <summary>The out-of-space screen closes, if it is showing (a booster is the player's way out of it).</summary>
-    public void CloseUI() => uiResult.CloseUI();
+    public void CloseUI()
+    {
+        if (uiResult is { IsLoseShown: true }) uiResult.CloseUI();
+    }
 
     /// <summary>The level file cannot be played: the notice, with a retry and a way on to the next level.</summary>
     public void ShowLoadFailure(int level)

@@ -31,12 +31,30 @@ public sealed class UIGamePlayDialog : DialogManagerBase
 {
     public InputHandler? inputHandler;
 
+    /// <summary>The settings button of the level screen; its click opens the settings.</summary>
+    public Button? settingBtn;
+
     public UIGamePlayDialog()
     {
         for (var i = 0; i <= (int)InGameDialogType.PasswordCheat; i++) prefabs.Add(null);
         prefabs[(int)InGameDialogType.Setting] = SettingDialog.Prefab;
+        prefabs[(int)InGameDialogType.LevelComplete] = LevelCompleteDialog.Prefab;
+        prefabs[(int)InGameDialogType.LoseHeart] = GiveUpDialog.Prefab;
+        // The two indexes no code path opens hold the simple end dialogs of their names.
+        prefabs[(int)InGameDialogType.Fail] = FailDialog.Prefab;
+        prefabs[(int)InGameDialogType.OutOfSpace] = OutOfSpaceDialog.Prefab;
         prefabs[(int)InGameDialogType.Shop] = InGameShopDialog.Prefab;
         prefabs[(int)InGameDialogType.ExitLobby] = ExitLobbyDialog.Prefab;
+        // The developer level chooser and the developer password prompt are not in this build: their indexes stay
+        // empty and opening them logs and opens nothing.
+        prefabs[(int)InGameDialogType.Level] = null;
+        prefabs[(int)InGameDialogType.AdBreak] = QuickAdDialog.Prefab;
+        prefabs[(int)InGameDialogType.PasswordCheat] = null;
+    }
+
+    protected override void Start()
+    {
+        if (settingBtn is not null) settingBtn.OnClick += OpenSettingDialog;
     }
 
     protected override void BlockInput(bool isBlocked)
@@ -50,12 +68,35 @@ public sealed class UIGamePlayDialog : DialogManagerBase
         OpenDialog((int)InGameDialogType.Setting);
     }
 
+    public void OpenLevelCompleteDialog() => OpenDialog((int)InGameDialogType.LevelComplete);
+
+    public void OpenGiveUpDialog() => OpenDialog((int)InGameDialogType.LoseHeart);
+
     /// <summary>Opens the in-level shop; <paramref name="onClose"/> runs when it has closed.</summary>
     public void OpenShopDialog(Action? onClose)
     {
         var dialog = OpenDialog<InGameShopDialog>((int)InGameDialogType.Shop);
         if (dialog is not null) dialog.onClose = onClose;
     }
+
+    /// <summary>The leave-the-level confirmation: not in this build, so nothing opens (the index is empty).</summary>
+    public void OpenExitLobbyDialog() => OpenDialog((int)InGameDialogType.ExitLobby);
+
+    /// <summary>The developer level chooser: not in this build, so nothing opens (the index is empty).</summary>
+    public void OpenLevelDialog() => OpenDialog((int)InGameDialogType.Level);
+
+    public void OpenAdBreakDialog() => OpenDialog((int)InGameDialogType.AdBreak);
+
+    /// <summary>The quick ad break; <paramref name="onShowComplete"/> runs once it is over.</summary>
+    public void OpenQuickAdDialog(Action? onShowComplete)
+    {
+        var dialog = OpenDialog<QuickAdDialog>((int)InGameDialogType.AdBreak);
+        if (dialog is not null) dialog.RegisterCloseFunc(onShowComplete);
+        else onShowComplete?.Invoke();
+    }
+
+    /// <summary>The developer password prompt: not in this build, so nothing opens (the index is empty).</summary>
+    public void OpenPasswordDialog() => OpenDialog((int)InGameDialogType.PasswordCheat);
 }
 
 /// <summary>

@@ -7,8 +7,8 @@ using Main.Scripts.UIScript;
 namespace Main.Scripts.Manager;
 
 /// <summary>
-/// The developer scene "AdsPreview": the level scene with its board stuck, so that "Out of space" is open with its
-/// revive (a rewarded ad) and its retry (an interstitial), for trying the ads in the window. It plays the player's
+/// The developer scene "AdsPreview": the level scene with its board stuck and given up, so that the give-up dialog is
+/// open with its revive for an ad (a rewarded ad) and its retry (an interstitial), for trying the ads in the window. It plays the player's
 /// level, or level 5 (the first with interstitials) when the player is below it. With the environment variable
 /// CARTON_CAFE_ADS_PREVIEW set to "interstitial" or "rewarded" it shows that ad as soon as one is loaded.
 /// Keys for the developer: I shows an interstitial and W a rewarded ad (whatever the pacing), L makes every load of
@@ -36,6 +36,11 @@ public static class AdsPreviewScene
         private bool _stuck;
         private bool _shown;
         private bool _revived;
+        private bool _givenUp;
+        private bool _logged;
+        private int _still;
+        private Vector2 _lastRevive;
+        private const int STILL_FRAMES = 15;
 
         protected override void Update()
         {
@@ -48,13 +53,30 @@ public static class AdsPreviewScene
                 _stuck = true;
                 Fill(parts);
                 manager.CheckThenShowLose();
-                var revive = parts.screen.loseOverlay.Button("Revive").GetComponent<RectTransform>()!.ScreenRect.Center;
-                // Window coordinates (from the top left), for a script that clicks it.
-                Log.Info(string.Format(CultureInfo.InvariantCulture, "AdsPreview: out of space; Revive at {0:F0},{1:F0}",
-                    revive.X, Screen.Height - revive.Y));
                 return;
             }
-            if (!_revived && !parts.screen.IsLoseShown && manager.allBases.Any(b => b.State == BaseState.Available))
+            // Out of space: given up at once, so the give-up dialog opens on its revive phase.
+            if (!_givenUp && parts.screen.uiResult is { IsLoseShown: true } result)
+            {
+                _givenUp = true;
+                result.GiveUp();
+            }
+            if (!_logged && GameObject.FindObjectOfType<GiveUpDialog>() is { IsClosing: false } dialog
+                && dialog.reviveAdBtn is { } button && button.GameObject.ActiveInHierarchy)
+            {
+                // Logged once the button has come to rest (the dialog and its buttons pop in).
+                var revive = button.GetComponent<RectTransform>()!.ScreenRect.Center;
+                _still = revive == _lastRevive ? _still + 1 : 0;
+                _lastRevive = revive;
+                if (_still >= STILL_FRAMES)
+                {
+                    _logged = true;
+                    // Window coordinates (from the top left), for a script that clicks it.
+                    Log.Info(string.Format(CultureInfo.InvariantCulture, "AdsPreview: out of space; Revive at {0:F0},{1:F0}",
+                        revive.X, Screen.Height - revive.Y));
+                }
+            }
+            if (!_revived && _logged && GameObject.FindObjectOfType<GiveUpDialog>() is null && manager.allBases.Any(b => b.State == BaseState.Available))
             {
                 _revived = true;
                 Log.Info("AdsPreview: revived, " + manager.allBases.Count(b => b.State == BaseState.Available) + " cells free");
@@ -68,18 +90,21 @@ public static class AdsPreviewScene
                 // Straight to the wrapper: the preview shows the ad whatever the pacing and the player's level say.
                 ads.ShowInterstitial("lose_retry", () => Log.Info("AdsPreview: the interstitial closed"));
             }
-            else if (show == "rewarded" && ads is { IsRewardedReady: true })
+            else if (show == "rewarded" && _logged && ads is { IsRewardedReady: true })
             {
                 _shown = true;
-                parts.screen.Revive();
+                WatchForRevive();
             }
         }
+
+        /// <summary>The give-up dialog's revive for an ad, as its button does.</summary>
+        private static void WatchForRevive() => GameObject.FindObjectOfType<GiveUpDialog>()?.WatchAdsToRevive();
 
         private static void DeveloperKeys(MaxManager? ads, LevelSceneObjects parts)
         {
             if (ads is null) return;
             if (Input.GetKeyDown(Key.I)) ads.ShowInterstitial("lose_retry", () => Log.Info("AdsPreview: the interstitial closed"));
-            if (Input.GetKeyDown(Key.W)) parts.screen.Revive();
+            if (Input.GetKeyDown(Key.W)) WatchForRevive();
             if (Input.GetKeyDown(Key.B))
             {
                 if (ADBridge.instance.IsBannerShowing) ADBridge.instance.HideBanner();

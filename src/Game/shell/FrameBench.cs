@@ -58,7 +58,12 @@ public sealed class BenchDriver : Component
         _screen ??= GameObject.FindObjectOfType<UIGamePlay>();
         if (_manager is null || _input is null || _manager.State != GameState.InGame || !busy) return;
         // Two-tray pieces can find no room on a board that still has free cells: the run takes the revive and goes on.
-        if (_screen is { IsLoseShown: true }) { _screen.Revive(); return; }
+        if (_screen is { IsLoseShown: true })
+        {
+            _screen.CloseUI();
+            _manager.Revive();
+            return;
+        }
         TopUpObjectives();
         _wait -= Time.DeltaTime;
         if (_wait > 0f) return;

@@ -22,6 +22,9 @@ public static class SceneCatalog
         Add(BlockerPreviewScene.Name, BlockerPreviewScene.Build);
         Add(BoardPreview.SceneName, BoardPreview.Build);
         Add(BoosterPreviewScene.Name, BoosterPreviewScene.Build);
+        Add(EndPreviewScene.LOSE_NAME, EndPreviewScene.BuildLose);
+        Add(EndPreviewScene.WIN_NAME, EndPreviewScene.BuildWin);
+        Add(EndPreviewScene.STUCK_NAME, EndPreviewScene.BuildStuck);
         Add(NoInternetScene.NAME, NoInternetScene.Build);
         Add(Main.Scripts.UIScript.RewardsScene.Name, Main.Scripts.UIScript.RewardsScene.Build);
         Add(HudPreviewScene.Name, HudPreviewScene.Build);

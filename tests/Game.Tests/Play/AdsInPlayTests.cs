@@ -3,6 +3,7 @@ using CartonCafe.Game.Tests.Services;
 using Main.Scripts;
 using Main.Scripts.Entity;
 using Main.Scripts.Manager;
+using Main.Scripts.UIScript;
 
 namespace CartonCafe.Game.Tests.Play;
 
@@ -63,22 +64,24 @@ public sealed class AdsInPlayTests
         f.Drag(0, 22);
         f.StepSeconds(0.3f);
         Assert.True(f.Screen.IsLoseShown);
+        var dialog = f.GiveUp();
 
-        // Closed early: nothing is granted and "Out of space" is still there to try again.
-        rig.Tap(f.Screen.loseOverlay.Button("Revive"));
+        // Closed early: nothing is granted and the give-up dialog is still there to try again.
+        rig.Tap(dialog.reviveAdBtn!);
         f.StepSeconds(2f);
         rig.Tap(rig.Card.CloseButton);
         f.Step(3);
-        Assert.True(f.Screen.IsLoseShown);
+        Assert.Same(dialog, EndTaps.Dialog<GiveUpDialog>());
         Assert.True(f.Manager.IsGameLose());
 
         rig.StepUntil(() => rig.Wrapper.IsRewardedReady, what: "the next rewarded ad");
-        rig.Tap(f.Screen.loseOverlay.Button("Revive"));
+        rig.Tap(dialog.reviveAdBtn!);
         Assert.Equal("Reward in 5", rig.Card.Countdown.Value);
         f.StepSeconds(LocalAdNetwork.REWARD_SECONDS - 0.5f);
-        Assert.True(f.Screen.IsLoseShown);
+        Assert.Same(dialog, EndTaps.Dialog<GiveUpDialog>());
         f.StepSeconds(1f);
-        Assert.False(f.Screen.IsLoseShown);
+        Assert.Null(EndTaps.Dialog<GiveUpDialog>());
+        f.StepSeconds(1f);
         Assert.Equal(GameManager.REVIVE_CLEAR_COUNT, f.Manager.allBases.Count(b => b.State == BaseState.Available));
         Assert.False(f.Input.isInputBlock);
         Assert.Equal(0, f.Host.FailureCount);
@@ -89,6 +92,7 @@ public sealed class AdsInPlayTests
     {
         using var f = Start(out var rig, level: 5);
         f.Manager.ShowQuickAdBreak();
+        rig.StepUntil(() => rig.Network.ShowingCard is not null, what: "the ad break's interstitial");
         var card = rig.Card;
         Assert.Equal("Complete_Stage", card.Placement);
         Assert.Equal(0, f.Assets.userData.gold.Value);
@@ -107,27 +111,42 @@ public sealed class AdsInPlayTests
     }
 
     [Theory]
-    [InlineData("win", "Next level", "win_gameplay", 6)]
-    [InlineData("lose", "Retry", "lose_retry", 5)]
-    public void Leaving_the_level_end_shows_its_interstitial_first_and_goes_on_when_it_closes(string end, string button, string placement, int next)
+    [InlineData("win", LevelCompleteDialog.NEXT_PLACEMENT, ScenesManager.LOBBY_SCENE)]
+    [InlineData("lose", GiveUpDialog.RETRY_PLACEMENT, MainGameScene.NAME)]
+    public void Leaving_the_level_end_shows_its_interstitial_first_and_goes_on_when_it_closes(string end, string placement, string next)
     {
         using var f = Start(out var rig, level: 5);
         var manager = f.Manager;
-        if (end == "win") f.Screen.ShowWinPanel();
-        else f.Screen.ShowLosePanel();
-        var overlay = end == "win" ? f.Screen.winOverlay : f.Screen.loseOverlay;
-        rig.Tap(overlay.Button(button));
+        if (end == "win")
+        {
+            f.Scene.result.ShowWin();
+            f.Tap(f.WaitForDialog<LevelCompleteDialog>().nextLevelBtn!);
+        }
+        else
+        {
+            f.FillBoardExcept(22);
+            f.Deal(0, GrabType.Single, "P.....");
+            f.Drag(0, 22);
+            f.StepSeconds(0.3f);
+            // The give-up dialog's two closes (the warning, then the quit phase), then its retry.
+            var dialog = f.GiveUp();
+            f.Tap(dialog.phaseCloseBtn!);
+            f.StepSeconds(0.5f);
+            f.Tap(dialog.phaseCloseBtn!);
+            f.StepSeconds(1.5f);
+            f.Tap(dialog.replayBtn!);
+        }
+        rig.StepUntil(() => rig.Network.ShowingCard is not null, what: "the interstitial");
         Assert.Equal(placement, rig.Card.Placement);
         f.StepSeconds(1f);
         Assert.Same(manager, f.Manager);
-        Assert.Equal(5, f.Store.GetInt("Level_Key"));
+        Assert.Equal(MainGameScene.NAME, f.Host.Scenes.ActiveSceneName);
 
         f.StepSeconds(LocalAdNetwork.INTERSTITIAL_CLOSE_DELAY);
         rig.Tap(rig.Card.CloseButton);
-        f.Step(2);
-        f.WaitForOffer();
-        Assert.NotSame(manager, f.Manager);
-        Assert.Equal(next, f.Manager.currentLevel);
+        f.StepSeconds(3f);
+        Assert.Equal(next, f.Host.Scenes.ActiveSceneName);
+        Assert.Equal(end == "win" ? 6 : 5, f.Store.GetInt("Level_Key"));
         Assert.Equal(0, f.Host.FailureCount);
     }
 

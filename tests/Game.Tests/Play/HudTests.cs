@@ -270,9 +270,12 @@ public sealed class HudTests
         Assert.False(panel.GameObject.ActiveSelf);
         Assert.NotEmpty(f.Offer.OpenItems());
         Assert.False(f.Manager.IsIntroFinished);
-        f.StepSeconds(0.5f);
-        Assert.True(f.Manager.IsIntroFinished);
+        // The frame and the leaves slide in over 0.5 s, then the light over 0.3 s; then the intro is over.
+        f.StepSeconds(0.52f);
         Assert.Equal(1f, f.Screen.FrameShown);
+        Assert.False(f.Manager.IsIntroFinished);
+        f.StepSeconds(UIResult.LIGHT_DURATION);
+        Assert.True(f.Manager.IsIntroFinished);
     }
 
     [Fact]

@@ -114,19 +114,21 @@ public sealed class LoseAndReviveTests
         var old = new[] { f.Piece(1)!, f.Piece(2)! };
         Assert.True(f.Screen.IsLoseShown);
 
-        f.Screen.loseOverlay.Button("Revive").Click();
+        // Give up, then revive for an ad (ads off: it pays at once); the frame slides back in and the level revives.
+        var dialog = f.GiveUp();
         Assert.False(f.Screen.IsLoseShown);
-        Assert.False(f.Input.isInputBlock);
-        Assert.True(f.Input.canClickShowAds);
-        Assert.Equal(4, f.Manager.allBases.Count(b => b.State == BaseState.Available));
-        Assert.All(old, p => Assert.True(p.IsLeaving));
-        Assert.All(f.Offer.checkSpawns, Assert.False);
+        f.Tap(dialog.reviveAdBtn!);
+        f.StepUntil(() => f.Manager.allBases.Count(b => b.State == BaseState.Available) == 4, what: "the revive");
+        Assert.All(old, p => Assert.True(p.IsLeaving || p.IsDestroyed));
         Assert.DoesNotContain(f.Offer.queueItems, p => old.Contains(p));
+        Assert.True(f.Input.canClickShowAds);
 
         f.StepSeconds(0.8f);
         Assert.All(old, p => Assert.True(p.IsDestroyed));
         f.WaitForOffer();
+        Assert.False(f.Input.isInputBlock);
         Assert.False(f.Manager.IsGameLose());
+        Assert.False(f.Screen.IsLoseShown);
         Assert.Equal(0, f.Host.FailureCount);
     }
 
@@ -262,11 +264,17 @@ public sealed class LoseAndReviveTests
     }
 
     [Fact]
-    public void Retry_on_out_of_space_plays_the_level_again_from_scratch()
+    public void Retry_after_giving_up_plays_the_level_again_from_scratch()
     {
         using var f = OutOfSpace();
         var oldManager = f.Manager;
-        f.Screen.loseOverlay.Button("Retry").Click();
+        // Give up, close twice (the warning, then the life), and take the retry.
+        var dialog = f.GiveUp();
+        f.Tap(dialog.phaseCloseBtn!);
+        f.StepSeconds(0.5f);
+        f.Tap(dialog.phaseCloseBtn!);
+        f.StepSeconds(1.5f);
+        f.Tap(dialog.replayBtn!);
         f.Step(2);
         f.WaitForOffer();
         Assert.NotSame(oldManager, f.Manager);
@@ -281,7 +289,13 @@ public sealed class LoseAndReviveTests
         using var f = OutOfSpace();
         Assert.Equal(5, f.Assets.userData.HeartCount.Value);
 
-        f.Screen.loseOverlay.Button("Retry").Click();
+        // Give up, close twice (the warning, then the life), and take the retry.
+        var dialog = f.GiveUp();
+        f.Tap(dialog.phaseCloseBtn!);
+        f.StepSeconds(0.5f);
+        f.Tap(dialog.phaseCloseBtn!);
+        f.StepSeconds(1.5f);
+        f.Tap(dialog.replayBtn!);
         f.Step(2);
         f.WaitForOffer();
 

@@ -101,8 +101,11 @@ public sealed class MonkeyTests
         var r = rng.NextDouble();
         if (level is not null)
         {
-            var buttons = new[] { level.screen.winOverlay, level.screen.loseOverlay, level.screen.loadFailureOverlay }
-                .Where(o => o.IsShown).SelectMany(o => o.buttons).ToList();
+            var buttons = new[] { level.screen.loadFailureOverlay }.Where(o => o.IsShown).SelectMany(o => o.buttons).ToList();
+            // The out-of-space screen's give-up and cancel, and every button of the open dialogs.
+            if (level.result.IsLoseShown) buttons.AddRange(new[] { level.result.giveUpBtn, level.result.cancelBtn });
+            buttons.AddRange(GameObject.FindObjectsOfType<Libs.Scripts.Dialog.UIDialog>().Where(d => !d.IsClosing)
+                .SelectMany(d => d.GetComponentsInChildren<Button>()));
             // The booster bar's buttons, the exit and column buttons of an aim, and the shop's button when it is open.
             var boosters = level.boosters;
             if (boosters.IsBarShown) buttons.AddRange(boosters.boosterButtons.Select(b => b.boosterBtn));

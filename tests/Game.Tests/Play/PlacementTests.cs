@@ -292,7 +292,8 @@ public sealed class PlacementTests
         // Once the board takes input again a piece is picked up from its place as before.
         if (why == "out of space")
         {
-            f.Screen.loseOverlay.Button("Revive").Click();
+            f.Scene.result.CloseUI();
+            f.Manager.Revive();
             f.WaitForOffer();
         }
         f.Input.ToogleBlockInput(false);

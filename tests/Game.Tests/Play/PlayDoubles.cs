@@ -29,6 +29,13 @@ internal sealed class ScriptedAds : ADBridge
     public Action? HeldReward { get; private set; }
     public Action? HeldHidden { get; private set; }
 
+    /// <summary>Interstitials are skipped, as with ads off: the close action runs at once.</summary>
+    public override void ShowInterstitial(string placement, Action? onClose, bool isCheckTime)
+    {
+        Requests.Add("interstitial " + placement);
+        onClose?.Invoke();
+    }
+
     public override void ShowRewarded(string placement, Action? onCompleted, Action? onFailed)
     {
         Requests.Add("rewarded " + placement);

@@ -72,7 +72,7 @@ public sealed class StageAndWinTests
         Assert.Equal(5, f.Store.GetInt("Level_Key"));
 
         // After the banner and the confetti the board is cleared, the tray left on it leaves a coin, and the collect
-        // prompt waits for the player; its tap counts the coin and the win shows.
+        // prompt waits for the player; its tap counts the coin, the HUD slides out and the level-complete dialog opens.
         f.StepSeconds(2.25f);
         Assert.False(f.Screen.IsCollectShown);
         f.StepSeconds(0.1f);
@@ -82,13 +82,16 @@ public sealed class StageAndWinTests
         f.CollectCoinsAndWaitForWin();
         Assert.Equal(1, UIGamePlay.TempGold);
         Assert.True(f.Scene.trayContainer.GameObject.IsDestroyed);
+        Assert.True(f.Screen.IsWinShown);
         Assert.Equal(0, f.Assets.userData.gold.Value);
 
         var oldManager = f.Manager;
-        f.Screen.winOverlay.Button("Next level").Click();
+        f.Tap(f.WaitForDialog<LevelCompleteDialog>().nextLevelBtn!);
         Assert.Equal(6, f.Store.GetInt("Level_Key"));
+        Assert.Equal(1 + GameConstant.COIN_REWARD, f.Store.GetInt("Gold_Key"));
         Assert.True(f.Assets.userData.HasWinGame);
-        f.Step(2);
+        // From level 3 on the way leads to the lobby, whose play button starts the next level.
+        f.PlayOnFromLobby();
         f.WaitForOffer();
         Assert.NotSame(oldManager, f.Manager);
         Assert.Equal(6, f.Manager.currentLevel);
@@ -111,9 +114,9 @@ public sealed class StageAndWinTests
         PackOne(f, 'C', 9, 10);
         f.StepUntil(() => f.Manager.State == GameState.WinGame, what: "the win");
         f.CollectCoinsAndWaitForWin();
-        f.Screen.winOverlay.Button("Next level").Click();
+        f.Tap(f.WaitForDialog<LevelCompleteDialog>().nextLevelBtn!);
         Assert.Equal(next, f.Store.GetInt("Level_Key"));
-        f.Step(2);
+        f.PlayOnFromLobby();
         f.WaitForOffer();
         Assert.Equal(next, f.Manager.currentLevel);
         Assert.Equal(0, f.Host.FailureCount);
@@ -134,7 +137,12 @@ public sealed class StageAndWinTests
         PackOne(f, 'C', 14, 15, place: 1);
         f.StepUntil(() => f.Manager.currentStage == 2, what: "the third stage");
         Assert.Equal(0, f.Assets.userData.gold.Value);
+        // The break opens 1.5 s after the stage changes and pays when its interstitial closes, some 1.7 s later.
         f.StepSeconds(1.55f);
+        Assert.Equal(coins > 0, EndTaps.Dialog<QuickAdDialog>() is not null);
+        Assert.Equal(0, f.Assets.userData.gold.Value);
+        f.StepSeconds(1.8f);
+        Assert.Null(EndTaps.Dialog<QuickAdDialog>());
         Assert.Equal(coins, f.Assets.userData.gold.Value);
         Assert.Equal(coins, f.Store.GetInt("Gold_Key"));
     }
@@ -170,6 +178,7 @@ public sealed class StageAndWinTests
         f.Down(f.ScreenOf(piece.Transform.Position));
         f.MoveTo(f.AimAt(10));
         f.Manager.ShowQuickAdBreak();
+        f.StepSeconds(2f);
         Assert.Equal(piece.RestingPosition, piece.Transform.Position);
         Assert.Equal(GameManager.QUICK_AD_COINS, f.Assets.userData.gold.Value);
     }

@@ -1,5 +1,6 @@
 using Main.Scripts.Entity;
 using Main.Scripts.Manager;
+using Main.Scripts.UIScript;
 
 namespace CartonCafe.Game.Tests.Play;
 
@@ -22,9 +23,9 @@ public sealed class WholeLevelTests
         Assert.Equal(0, f.Host.FailureCount);
         Assert.Empty(f.Log.Errors);
 
-        f.Screen.winOverlay.Button("Next level").Click();
+        f.Tap(f.WaitForDialog<LevelCompleteDialog>().nextLevelBtn!);
         Assert.Equal(level + 1, f.Store.GetInt("Level_Key"));
-        f.Step(2);
+        f.PlayOnFromLobby();
         f.WaitForOffer();
         Assert.Equal(level + 1, f.Manager.currentLevel);
     }

@@ -70,8 +70,9 @@ public sealed class PlayedLevelEventsTests : IDisposable
             f.StepSeconds(4f);
             PackOne(f, 'P', 14, 15, place: 1);
             f.StepUntil(() => f.Screen.IsWinShown, what: "the win");
-            Tap(f, f.Screen.winOverlay.Button("Next level"));
-            f.Step(2);
+            Tap(f, f.WaitForDialog<LevelCompleteDialog>().nextLevelBtn!);
+            // From level 3 on the way leads to the lobby, whose play button starts the next level.
+            f.PlayOnFromLobby();
             f.WaitForOffer();
             Assert.Equal(13, f.Manager.currentLevel);
             Assert.Equal(0, f.Host.FailureCount);
@@ -109,7 +110,13 @@ public sealed class PlayedLevelEventsTests : IDisposable
             f.Deal(0, GrabType.Single, "P.....");
             f.Drag(0, 22);
             f.StepSeconds(0.3f);
-            Tap(f, f.Screen.loseOverlay.Button("Retry"));
+            // Give up, close twice (the warning, then the life), and take the retry.
+            var dialog = f.GiveUp();
+            f.Tap(dialog.phaseCloseBtn!);
+            f.StepSeconds(0.5f);
+            f.Tap(dialog.phaseCloseBtn!);
+            f.StepSeconds(1.5f);
+            f.Tap(dialog.replayBtn!);
             f.Step(2);
             f.WaitForOffer();
         }

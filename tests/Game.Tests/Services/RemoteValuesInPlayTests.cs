@@ -49,7 +49,8 @@ public sealed class RemoteValuesInPlayTests
         f.StepSeconds(4f);
         PackOne(f, 'C', 14, 15, place: 1);
         f.StepUntil(() => f.Manager.currentStage == 2, what: "the third stage");
-        f.StepSeconds(1.55f);
+        // The break opens 1.5 s after the stage changes and pays when its interstitial closes, some 1.7 s later.
+        f.StepSeconds(1.55f + 1.8f);
         Assert.Equal(coins, f.Assets.userData.gold.Value);
     }
 }

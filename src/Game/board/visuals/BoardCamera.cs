@@ -209,6 +209,19 @@ public sealed class CameraFit : Component
 
     private Vector2 _size;
     private Rect _free;
+    private float _appliedOffset;
+
+    /// <summary>How far the camera stands back (negative z) or forward from its framing; the out-of-space screen steps back a little.</summary>
+    public float depthOffset;
+
+    /// <summary>Moves the camera along z by the change of its offset from the framing, at once.</summary>
+    public void SetDepthOffset(float offset)
+    {
+        var camera = GetComponent<Camera>();
+        if (camera is not null) camera.Transform.Position += new Vector3(0f, 0f, offset - _appliedOffset);
+        depthOffset = offset;
+        _appliedOffset = offset;
+    }
 
     /// <summary>The framing last chosen.</summary>
     public CameraShot Shot { get; private set; }
@@ -224,5 +237,7 @@ public sealed class CameraFit : Component
         _free = free;
         content ??= BoardCamera.BoardShot(new MapConfigSO());
         Shot = BoardCamera.Fit(camera, free, content);
+        camera.Transform.Position += new Vector3(0f, 0f, depthOffset);
+        _appliedOffset = depthOffset;
     }
 }

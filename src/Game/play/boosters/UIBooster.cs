@@ -66,6 +66,11 @@ public class UIBooster : Component
     private Vector2 _laidOutFor;
     private UIGamePlay.BarLayout _layout;
 
+    /// <summary>How far the bar stands above its layout's place, in canvas units (it rises on the out-of-space screen).</summary>
+    public float panelLift;
+
+    private Vector2 _barPlace;
+
     /// <summary>Whether the column buttons are showing.</summary>
     public bool IsColumnViewShown => clearButtonGroup.GameObject.ActiveSelf;
 
@@ -308,6 +313,8 @@ public class UIBooster : Component
         bar.AnchoredPosition = side
             ? new Vector2(UIGamePlay.BAR_MARGIN + barSize.X * 0.5f * k, UIGamePlay.BAR_MARGIN + barSize.Y * 0.5f * k)
             : new Vector2(0f, 8f + barSize.Y * 0.5f * k);
+        _barPlace = bar.AnchoredPosition;
+        bar.AnchoredPosition = _barPlace + new Vector2(0f, panelLift * k);
         bar.Transform.LocalScale = new Vector3(k, k, 1f);
         for (var i = 0; i < boosterButtons.Length; i++)
             boosterButtons[i].GetComponent<RectTransform>()!.AnchoredPosition = ButtonPosition(i, side);
@@ -320,6 +327,14 @@ public class UIBooster : Component
         guide.AnchoredPosition = side ? new Vector2(bar.AnchoredPosition.X, UIGamePlay.BAR_MARGIN + 300f * k) : new Vector2(0f, 24f + 290f * k);
         guide.Transform.LocalScale = new Vector3(side ? k * 0.58f : k, side ? k * 0.58f : k, 1f);
         if (IsColumnViewShown) PlaceColumnButtons();
+    }
+
+    /// <summary>Raises the bar <paramref name="lift"/> canvas units above its layout's place (at its layout's scale).</summary>
+    public void SetPanelLift(float lift)
+    {
+        panelLift = lift;
+        var bar = boosterButtonGroup.RectTransform;
+        bar.AnchoredPosition = _barPlace + new Vector2(0f, lift * bar.Transform.LocalScale.Y);
     }
 
     /// <summary>Where button <paramref name="index"/> sits on the bar.</summary>
@@ -371,8 +386,7 @@ public class UIBooster : Component
         ui.exitButton.RectTransform.AnchorMin = ui.exitButton.RectTransform.AnchorMax = Anchors.Bottom;
         ui.uiBoosterGuide = UIBoosterGuide.Create(full.Transform);
 
-        // Over the out-of-space screen (the boosters are the way out of it), under the level's end and load notices.
-        screen.winOverlay.root.Transform.SetAsLastSibling();
+        // Over the out-of-space screen (the boosters are the way out of it), under the level's load notice.
         screen.loadFailureOverlay.root.Transform.SetAsLastSibling();
 
         var tutorials = go.AddComponent<BoosterTutorialManager>();
