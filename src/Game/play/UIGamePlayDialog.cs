@@ -35,7 +35,7 @@ public sealed class UIGamePlayDialog : DialogManagerBase
     {
         for (var i = 0; i <= (int)InGameDialogType.PasswordCheat; i++) prefabs.Add(null);
         prefabs[(int)InGameDialogType.Setting] = SettingDialog.Prefab;
-        prefabs[(int)InGameDialogType.Shop] = InGameShopDialog.Prefab;
+        prefabs[(int)InGameDialogType.Shop] = ShopDialog.InGamePrefab;
         prefabs[(int)InGameDialogType.ExitLobby] = ExitLobbyDialog.Prefab;
     }
 
@@ -53,52 +53,7 @@ public sealed class UIGamePlayDialog : DialogManagerBase
     /// <summary>Opens the in-level shop; <paramref name="onClose"/> runs when it has closed.</summary>
     public void OpenShopDialog(Action? onClose)
     {
-        var dialog = OpenDialog<InGameShopDialog>((int)InGameDialogType.Shop);
-        if (dialog is not null) dialog.onClose = onClose;
-    }
-}
-
-/// <summary>
-/// The in-level shop's dialog in this build: it has no offers to show and grants nothing. It says so, and its
-/// closing runs the action it was opened with (the level's lose check).
-/// </summary>
-public sealed class InGameShopDialog : UIDialog
-{
-    public const string TITLE = "Shop";
-    public const string MESSAGE = "No offers yet.\nCome back soon!";
-
-    /// <summary>Runs once the dialog starts closing.</summary>
-    public Action? onClose;
-
-    public Text? messageTxt;
-    public Button? okBtn;
-
-    protected override void Start()
-    {
-        base.Start();
-        if (okBtn is not null) okBtn.OnClick += Close;
-    }
-
-    /// <summary>Fades out as every dialog does, and runs the close action once.</summary>
-    public override void HideDialog()
-    {
-        base.HideDialog();
-        var action = onClose;
-        onClose = null;
-        action?.Invoke();
-    }
-
-    public static readonly Template Prefab = DialogBuilder.Create<InGameShopDialog>("ShopDialog",
-        new DialogStyle { Title = TITLE, PanelSize = new Vector2(860f, 760f) }, Fill);
-
-    private static void Fill(InGameShopDialog d, DialogLayout ui)
-    {
-        var coin = UiBuilder.Image("Coin", ui.Body.Transform, Anchors.Center, Anchors.Center, new Vector2(0, 150f), new Vector2(170f), Color.White);
-        coin.Sprite = Icons.Coin;
-        coin.RaycastTarget = false;
-        ui.Pop(coin.RectTransform);
-        d.messageTxt = ui.Label("Message", MESSAGE, new Vector2(0, -20f), new Vector2(700f, 150f), 54f, UiTheme.Body);
-        d.messageTxt.Wrap = true;
-        d.okBtn = ui.Pop(ui.Button("OkButton", "OK", new Vector2(0, -200f), new Vector2(420f, 140f), UiTheme.Green, UiTheme.GreenEdge));
+        var dialog = OpenDialog<ShopDialog>((int)InGameDialogType.Shop);
+        if (dialog is not null && onClose is not null) dialog.RegisterOnCloseAction(onClose);
     }
 }

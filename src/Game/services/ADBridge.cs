@@ -46,6 +46,13 @@ public class ADBridge
     public virtual void CheckLoadInter() { }
 
     public virtual void CheckLoadReward() { }
+
+    /// <summary>The remove-ads offer has been taken: the no-ads flag is stored and the banner hidden.</summary>
+    public virtual void OnRemoveAds()
+    {
+        ServiceData.noAds = true;
+        HideBanner();
+    }
 }
 
 /// <summary>The rewarded ads of the board's blockers (<see cref="IRewardedAds"/>), shown through the game's ad facade.</summary>

@@ -27,6 +27,7 @@ public static class SceneCatalog
         Add(BannerPreviewScene.Name, BannerPreviewScene.Build);
         Add(TutorialPreviewScene.Name, TutorialPreviewScene.Build);
         Add(BlockerIntroPreviewScene.Name, BlockerIntroPreviewScene.Build);
+        Add(Main.Scripts.UIScript.ShopScene.Name, Main.Scripts.UIScript.ShopScene.Build);
     }
 
     /// <summary>The scene the game opens on.</summary>
