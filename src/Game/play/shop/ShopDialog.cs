@@ -140,8 +140,22 @@ public sealed class ShopDialog : UIDialog
         rect.SizeDelta = Vector2.Zero;
         var group = root.AddComponent<CanvasGroup>();
         var column = UiBuilder.Rect("Column", root.Transform, Anchors.Center, Anchors.Center, Vector2.Zero, LobbyScene.COLUMN);
-        var area = UiBuilder.Rect("ListArea", column.Transform, Vector2.Zero, Vector2.One, new Vector2(0, 20f), new Vector2(-60f, -700f));
-        var controller = BuildList(area, 0f);
+        var area = UiBuilder.Rect("ListArea", column.Transform, Vector2.Zero, Vector2.One, new Vector2(0, 30f), new Vector2(-40f, -640f));
+        // A cream board behind the list, framed like the dialogs, so that the offers stand out from the café wall.
+        var frame = UiBuilder.Image("Frame", area.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, UiTheme.DialogFrame, 60f);
+        frame.GradientBottom = UiTheme.DialogFrameBottom;
+        frame.OutlineColor = UiTheme.DialogFrameEdge;
+        frame.OutlineWidth = 6f;
+        frame.ShadowColor = UiTheme.DialogFrameShadow;
+        frame.ShadowOffset = new Vector2(0, -18f);
+        frame.ShadowSoftness = 40f;
+        frame.RaycastTarget = false;
+        var face = UiBuilder.Image("Face", area.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-36f), UiTheme.DialogFace, 44f);
+        face.GradientBottom = UiTheme.DialogFaceBottom;
+        face.OutlineColor = UiTheme.DialogFaceEdge;
+        face.OutlineWidth = 4f;
+        face.RaycastTarget = false;
+        var controller = BuildList(area, 22f);
         root.AddComponent(new ShopDialog
         {
             page = rect, contentRectTransform = column, contentRect = area, canvasGroup = group, controller = controller,

@@ -64,15 +64,33 @@ public sealed class ShopPreview : Component
         shop?.Initialize(_dialogs);
     }
 
+    /// <summary>Seconds the list must stand still before its resting place is logged.</summary>
+    public const float REST_SECONDS = 0.3f;
+
+    private float _lastY, _still, _loggedY;
+
     protected override void Update()
     {
         openButton?.GameObject.SetActive(!shop.Exists() || shop!.IsClosing);
+        ReportRest();
         if (Input.GetKeyDown(Key.B)) shop?.JumpTo(ShopArea.Bundle);
         if (Input.GetKeyDown(Key.C)) shop?.JumpTo(ShopArea.Coin);
         if (Input.GetKeyDown(Key.F)) shop?.JumpTo(ShopArea.FreeClaim);
         if (Input.GetKeyDown(Key.N)) _dialogs?.OpenDialog((int)LobbyDialogType.NoAds);
         if (Input.GetKeyDown(Key.S)) _dialogs?.OpenDialog((int)LobbyDialogType.StarterPack);
         if (Input.GetKeyDown(Key.O)) OpenShop();
+    }
+
+    // Where the list comes to rest after a wheel turn, a drag or a jump, for whoever watches the log.
+    private void ReportRest()
+    {
+        if (shop?.controller?.myScroller?.ScrollRect.Content is not { } content) return;
+        var y = content.AnchoredPosition.Y;
+        if (MathF.Abs(y - _lastY) > 0.01f) { _lastY = y; _still = 0f; return; }
+        _still += Time.UnscaledDeltaTime;
+        if (_still < REST_SECONDS || MathF.Abs(y - _loggedY) < 0.5f) return;
+        _loggedY = y;
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Shop: the list came to rest at {0:0}", y));
     }
 }
 
