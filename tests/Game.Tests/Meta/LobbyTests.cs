@@ -193,6 +193,111 @@ public sealed class LobbyTests : IDisposable
         Assert.All(slots, s => Assert.Equal(-146f, s.AnchoredPosition.X));
     }
 
+    [Fact]
+    public void After_a_won_level_the_lobby_at_level_14_offers_the_rating_once_a_little_later()
+    {
+        var store = Store(14);
+        store.SetInt(KeyGame.SHOW_STARTER_PACK_LEVEL, 99);
+        using var g = new StartedGame(store);
+        g.Profile.MarkHasPlayGame();
+        g.FinishStartup();
+        Assert.Equal(1, store.GetInt(KeyGame.SHOW_RATE_KEY)); // marked at once
+        g.StepSeconds(1.3f);
+        Assert.Equal(new[] { "Rate Us" }, Soon());
+        GameObject.FindObjectOfType<LobbyComingSoonDialog>()!.Close();
+
+        ScenesManager.Instance.LoadSceneGamePlay();
+        g.StepUntil(() => g.Active == ScenesManager.GAME_PLAY_SCENE && g.Doors.IsOpen, 3f);
+        ScenesManager.Instance.LoadSceneLobby();
+        g.StepUntil(() => g.Active == ScenesManager.LOBBY_SCENE && g.Doors.IsOpen, 3f);
+        g.StepSeconds(1.3f);
+        Assert.Empty(Soon());
+    }
+
+    [Fact]
+    public void The_coins_count_to_a_new_amount_and_the_leaderboard_says_it_comes_soon()
+    {
+        using var g = Lobby(Store(3));
+        var coins = Screen().goldTweener.goldTxt!;
+        Assert.Equal("0", coins.Value);
+        g.Profile.gold.Add(100);
+        g.Step(6);
+        var mid = int.Parse(coins.Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(mid, 1, 99);
+        g.StepSeconds(0.3f);
+        Assert.Equal("100", coins.Value);
+
+        Assert.False(Screen().comingSoon!.ActiveSelf);
+        Tap(g, Screen().leaderboardBtn!);
+        Assert.True(Screen().comingSoon!.ActiveSelf);
+        Tap(g, Screen().leaderboardBtn!);
+        Assert.False(Screen().comingSoon!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_missions_icon_opens_them_and_the_back_button_hides_them_and_only_clicks_once_they_are_gone()
+    {
+        var store = Store(16);
+        store.SetInt(KeyGame.SHOW_STARTER_PACK_LEVEL, 99);
+        using var g = Lobby(store);
+        g.StepSeconds(1.3f);
+        var dialogs = Dialogs();
+        Tap(g, dialogs.dailyMissionBtn!);
+        g.StepSeconds(0.5f);
+        Assert.Equal(new[] { "Daily Missions" }, Soon());
+        dialogs.currentType = LobbyDialogType.WeeklyMission; // the mission dialog's own step
+        dialogs.BackAtLobby();
+        Assert.Empty(Soon());
+        g.StepSeconds(1f);
+        dialogs.BackAtLobby(); // gone: nothing but the click
+        Assert.Equal(ScenesManager.LOBBY_SCENE, g.Active);
+        Assert.Equal(0, g.Host.FailureCount);
+    }
+
+    [Fact]
+    public void A_taken_offer_hides_its_icon_and_the_column_closes_up()
+    {
+        var store = Store(20);
+        store.SetInt(KeyGame.SHOW_STARTER_PACK_LEVEL, 99);
+        using var g = Lobby(store);
+        g.StepSeconds(1.3f);
+        var process = GameObject.FindObjectOfType<UILobbyProcess>()!;
+        Assert.Equal(-844f, process.rightIconRects[2].AnchoredPosition.Y);
+
+        process.HideNoAdsPack();
+        Assert.False(process.iconNoAds!.ActiveSelf);
+        Assert.Equal(new[] { -408f, -408f, -626f }, process.rightIconRects.Select(r => r.AnchoredPosition.Y).ToArray());
+        process.HideStarterPack();
+        Assert.False(process.iconStarterPack!.ActiveSelf);
+        Assert.True(process.iconLuckySpin!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_badges_of_features_without_a_record_stay_hidden_and_the_missions_count_to_utc_midnight()
+    {
+        using var g = Lobby(Store(20));
+        Assert.False(GameObject.FindObjectOfType<DailyRewardNoti>()!.IsShown);
+        Assert.False(GameObject.FindObjectOfType<SpinNoti>()!.IsShown);
+        var mission = GameObject.FindObjectOfType<DailyMissionNoti>()!;
+        Assert.False(mission.IsShown);
+        // 09:30 UTC (11:30 on the local clock): fourteen and a half hours to go, less the frames of the start-up.
+        Assert.InRange(mission.timeLeft, 14.5f * 3600f - 10f, 14.5f * 3600f);
+
+        // Back in the game after the shop's claim window has run out: the shop badge checks again.
+        g.Profile.AddShopFreeClaimReward();
+        var shop = GameObject.FindObjectOfType<ShopNoti>()!;
+        shop.Check();
+        Assert.False(shop.IsShown);
+        var window = (HeadlessWindow)g.Host.Window;
+        window.IsFocused = false;
+        g.Step();
+        GameClock.Advance(TimeSpan.FromHours(25));
+        window.IsFocused = true;
+        g.Step();
+        Assert.True(shop.IsShown);
+        Assert.InRange(mission.timeLeft, 13.5f * 3600f - 10f, 13.5f * 3600f);
+    }
+
     // ---- the tab bar ----
 
     [Fact]
@@ -227,6 +332,27 @@ public sealed class LobbyTests : IDisposable
         Assert.Equal(LobbyLowerBar.HOME_INDEX, bar.currentActiveIndex);
         Assert.Equal(0f, home.contentDialogRect.OffsetMin.X, 1);
         Assert.True(shop.page.OffsetMin.X < -500f);
+    }
+
+    [Fact]
+    public void After_a_dialog_opened_over_the_shop_page_the_back_button_still_leads_home()
+    {
+        using var g = Lobby(Store(3));
+        g.Profile.ConsumeHeart();
+        var bar = GameObject.FindObjectOfType<LobbyLowerBar>()!;
+        Tap(g, bar.buttons[LobbyLowerBar.SHOP_INDEX].btn!);
+        g.StepSeconds(0.3f);
+        Tap(g, Screen().heartPanel!.buyBtn!);
+        g.StepSeconds(0.5f);
+        var refill = GameObject.FindObjectOfType<RefillDialog>()!;
+        Assert.Equal(LobbyDialogType.OutOfLife, Dialogs().currentType);
+        Tap(g, refill.closeBtn!);
+        g.StepSeconds(1f);
+
+        Tap(g, Dialogs().lobbyBackBtn!);
+        g.StepSeconds(0.3f);
+        Assert.Equal(LobbyLowerBar.HOME_INDEX, bar.currentActiveIndex);
+        Assert.True(Dialogs().settingBtn!.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -271,6 +397,47 @@ public sealed class LobbyTests : IDisposable
         Assert.False(noti.IsShown);
         Assert.False(noti.IsBouncing);
         Assert.True(noti.timeLeft > 0f);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(720, 1600)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 600)]
+    public void In_any_window_the_controls_stay_inside_and_apart_and_the_shop_page_waits_beside_it(int width, int height)
+    {
+        var store = Store(20);
+        store.SetInt(KeyGame.SHOW_STARTER_PACK_LEVEL, 99);
+        using var g = Lobby(store);
+        var window = (HeadlessWindow)g.Host.Window;
+        window.Width = width;
+        window.Height = height;
+        g.StepSeconds(1.5f);
+
+        var d = Dialogs();
+        var controls = new Component[]
+        {
+            Screen().playBtn, Screen().plusCoinBtn!, Screen().heartPanel!, Screen().leaderboardBtn!, d.settingBtn!, d.dailyBtn!, d.noAdsBtn!,
+            d.spinWheelBtn!, d.dailyMissionBtn!, d.starterPackBtn!,
+        }.Concat(GameObject.FindObjectOfType<LobbyLowerBar>()!.buttons).ToArray();
+        var rects = controls.Select(c => c.GameObject.GetComponent<RectTransform>()!.ScreenRect).ToArray();
+        foreach (var r in rects)
+        {
+            Assert.InRange(r.X, -0.5f, width + 0.5f);
+            Assert.InRange(r.XMax, -0.5f, width + 0.5f);
+            Assert.InRange(r.Y, -0.5f, height + 0.5f);
+            Assert.InRange(r.YMax, -0.5f, height + 0.5f);
+        }
+        for (var i = 0; i < rects.Length; i++)
+        for (var j = i + 1; j < rects.Length; j++)
+        {
+            var a = rects[i]; var b = rects[j];
+            var overlap = MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X) > 1f && MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y) > 1f;
+            Assert.False(overlap, $"{controls[i].Name} overlaps {controls[j].Name} in {width}x{height}");
+        }
+        var shop = GameObject.FindObjectOfType<ShopDialog>()!.page.ScreenRect;
+        Assert.True(shop.XMax <= 0.5f, $"the shop page shows at {shop} in {width}x{height}");
     }
 
     // ---- the level path ----

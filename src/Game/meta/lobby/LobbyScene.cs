@@ -51,7 +51,7 @@ public static class LobbyScene
         var pages = UiBuilder.Stretch("Pages", root);
         var home = UiBuilder.Stretch("HomePage", pages.Transform);
         var column = UiBuilder.Rect("Column", home.Transform, Anchors.Center, Anchors.Center, Vector2.Zero, COLUMN);
-        var levelView = BuildPath(column.Transform, userData);
+        BuildPath(column.Transform, userData);
 
         var dialogs = new GameObject("DialogManager").AddComponent<UILobbyDialog>();
         dialogs.shopParent = pages.Transform;
@@ -111,7 +111,6 @@ public static class LobbyScene
         var bar = BuildLowerBar(root, userData, dialogs, home);
         lobby.lowerBar = bar;
         dialogs.lowerBar = bar;
-        _ = levelView;
         canvas.GameObject.AddComponent<LobbyStills>().lobby = lobby;
     }
 
@@ -488,8 +487,11 @@ public static class LobbyScene
         bar.lobbyDialog = dialogs;
 
         var tabs = UiBuilder.Rect("Tabs", strip.Transform, Anchors.Center, Anchors.Center, Vector2.Zero, new Vector2(COLUMN.X, BAR_HEIGHT));
-        var selected = UiBuilder.Image("Selected", tabs.Transform, Anchors.Center, Anchors.Center, new Vector2(270f, 0f), new Vector2(500f, 170f), Color.FromHex("#FFC83D"), 44f);
-        selected.GradientBottom = Color.FromHex("#F2A81D");
+        var selected = UiBuilder.Image("Selected", tabs.Transform, Anchors.Center, Anchors.Center, new Vector2(270f, -6f), new Vector2(440f, 172f), Color.FromHex("#FFD873"), 48f);
+        selected.GradientBottom = Color.FromHex("#F5B83D");
+        selected.ShadowColor = new Color(0.2f, 0.1f, 0.02f, 0.35f);
+        selected.ShadowOffset = new Vector2(0, -6f);
+        selected.ShadowSoftness = 14f;
         selected.OutlineColor = Color.FromHex("#FFF3D6");
         selected.OutlineWidth = 5f;
         selected.RaycastTarget = false;
@@ -519,7 +521,7 @@ public static class LobbyScene
         btn.PressedScale = 0.97f;
         btn.Colors = btn.Colors with { Normal = Color.White, Highlighted = Color.White, Pressed = Color.White };
         tab.btn = btn;
-        var normal = UiBuilder.Image("Normal", hit.Transform, Anchors.Center, Anchors.Center, TwoStateButton.oldPosition, TwoStateButton.oldScale, new Color(1f, 1f, 1f, 0.75f), 0f, picture);
+        var normal = UiBuilder.Image("Normal", hit.Transform, Anchors.Center, Anchors.Center, TwoStateButton.oldPosition, TwoStateButton.oldScale, new Color(1f, 1f, 1f, 0.9f), 0f, picture);
         normal.PreserveAspect = true;
         normal.RaycastTarget = false;
         tab.normalImg = normal.RectTransform;
@@ -527,7 +529,7 @@ public static class LobbyScene
         high.PreserveAspect = true;
         high.RaycastTarget = false;
         tab.highlightImg = high.RectTransform;
-        var text = UiBuilder.Text("Label", hit.Transform, Anchors.Bottom, Anchors.Bottom, new Vector2(0, 34f), new Vector2(300f, 60f), label, 46f, Color.White);
+        var text = UiBuilder.Text("Label", hit.Transform, Anchors.Bottom, Anchors.Bottom, new Vector2(0, 48f), new Vector2(300f, 56f), label, 42f, Color.White);
         text.OutlineColor = Color.FromHex("#8A5430");
         text.OutlineWidth = 4f;
         tab.selectedText = text;

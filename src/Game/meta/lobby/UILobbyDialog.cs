@@ -81,7 +81,7 @@ public sealed class UILobbyDialog : DialogManagerBase, ILobbyShop, ILobbySwipeHo
             return;
         }
         currentType = (LobbyDialogType)dialogIndex;
-        CreateDialog(dialogIndex)?.Initialize(this);
+        FitToWindow(CreateDialog(dialogIndex))?.Initialize(this);
         AudioManager.Instance.PlaySoundFX(SoundFX.Click, false);
     }
 
@@ -116,7 +116,7 @@ public sealed class UILobbyDialog : DialogManagerBase, ILobbyShop, ILobbySwipeHo
     public void OpenWeeklyMissionDialog()
     {
         AudioManager.Instance.PlaySoundFX(SoundFX.Click, false);
-        weeklyMissionDialog = OpenDialog<UIDialog>((int)LobbyDialogType.WeeklyMission);
+        weeklyMissionDialog = FitToWindow(OpenDialog<UIDialog>((int)LobbyDialogType.WeeklyMission));
     }
 
     /// <summary>Builds the shop page the first time; every time, opens the kept page for this switcher.</summary>
@@ -157,16 +157,29 @@ public sealed class UILobbyDialog : DialogManagerBase, ILobbyShop, ILobbySwipeHo
         lobbyBackBtn?.GameObject.SetActive(false);
     }
 
-    /// <summary>The back button: from the shop back home; from the missions, their dialog hides.</summary>
+    /// <summary>
+    /// The back button: from the shop back home; from the missions, their dialog hides. The shop page counts as
+    /// showing while its tab is active, even when a dialog opened over it since (the hearts' "+" in the shop) has
+    /// changed the current type, so the button always leads home from there.
+    /// </summary>
     public void BackAtLobby()
     {
-        if (currentType == LobbyDialogType.Shop) lowerBar?.SelectHome();
-        else if (currentType == LobbyDialogType.WeeklyMission && weeklyMissionDialog.Exists()) weeklyMissionDialog!.Close();
+        var shopShowing = lowerBar is not null && lowerBar.currentActiveIndex == LobbyLowerBar.SHOP_INDEX;
+        if (currentType == LobbyDialogType.WeeklyMission && weeklyMissionDialog.Exists()) weeklyMissionDialog!.Close();
+        else if (currentType == LobbyDialogType.Shop || shopShowing) lowerBar?.SelectHome();
         AudioManager.Instance.PlaySoundFX(SoundFX.Click, false);
     }
 
     /// <summary>Shows the shop page (a dialog asking for the shop, such as the out-of-lives dialog short of coins).</summary>
     public void SwitchToShop() => lowerBar?.SelectShop();
+
+    // A dialog's canvas is fitted as the lobby's is, so a wide window shows it whole.
+    private static T? FitToWindow<T>(T? dialog) where T : UIDialog
+    {
+        if (dialog is not null && dialog.GetComponent<Canvas>() is not null && dialog.GetComponent<LobbyCanvasFit>() is null)
+            dialog.GameObject.AddComponent<LobbyCanvasFit>();
+        return dialog;
+    }
 
     public override void AddCounter() { }
 
