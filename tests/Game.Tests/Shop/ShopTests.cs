@@ -76,6 +76,31 @@ public sealed class ShopTests : WidgetFixture, IDisposable
         Assert.IsType<BoosterCellView>(Cell<CellView>(shop, boosterRow));
     }
 
+    [Fact]
+    public void Scrolling_the_whole_list_hands_few_views_from_row_to_row_each_showing_its_row_kind()
+    {
+        var shop = Open();
+        var scroller = Scroller(shop);
+        var data = List(shop).data;
+        var content = scroller.ScrollRect.Content!;
+        for (var y = 0f; y <= scroller.ContentHeight; y += 90f)
+        {
+            content.AnchoredPosition = content.AnchoredPosition with { Y = y };
+            Step();
+            for (var i = 0; i < data.Count; i++)
+            {
+                if (scroller.GetView(i) is not { } view) continue;
+                var cell = view.GetComponent<ShopRowSlot>()!.Current!;
+                Assert.Same(data[i], cell.data);
+                Assert.True(cell.GameObject.ActiveInHierarchy);
+            }
+        }
+        Assert.InRange(scroller.CreatedViewCount, 2, 8); // the rows that fit in the view and one more, never all ten
+        // A row that is not there shows the remove-ads template; any other row kind is a header's height.
+        Assert.Same(List(shop).removeAdsCellViewPrefab, List(shop).TemplateFor(99));
+        Assert.Equal(ShopScrollerController.HEADER_HEIGHT, List(shop).GetCellViewSize(scroller, 99));
+    }
+
     [Theory]
     [InlineData(ShopArea.Bundle, 3, 0.1f)]
     [InlineData(ShopArea.Coin, 7, 0.1f)]
