@@ -46,7 +46,7 @@ public sealed class NoAdsDialog : UIDialog
             d.userData = GameAssets.Current.userData;
             var glow = UiBuilder.Image("Glow", ui.Body.Transform, Anchors.Center, Anchors.Center, new Vector2(0, 210f), new Vector2(460f), UiTheme.Gold.WithAlpha(0.55f), 0f, Icons.Glow);
             glow.RaycastTarget = false;
-            var rays = UiBuilder.Image("Rays", ui.Body.Transform, Anchors.Center, Anchors.Center, new Vector2(0, 210f), new Vector2(560f), UiTheme.Gold.WithAlpha(0.35f), 0f, Icons.Rays);
+            var rays = UiBuilder.Image("Rays", ui.Body.Transform, Anchors.Center, Anchors.Center, new Vector2(0, 210f), new Vector2(560f), UiTheme.Orange.WithAlpha(0.7f), 0f, Icons.Rays);
             rays.RaycastTarget = false;
             var pic = UiBuilder.Image("Picture", ui.Body.Transform, Anchors.Center, Anchors.Center, new Vector2(0, 210f), new Vector2(300f), Color.White, 0f, LobbyArt.NoAds);
             pic.RaycastTarget = false;
@@ -133,7 +133,7 @@ public sealed class StarterPackDialog : UIDialog
         {
             d.userData = GameAssets.Current.userData;
             var burst = UiBuilder.Rect("TitleBurst", ui.Body.Transform, Anchors.Center, Anchors.Center, new Vector2(0, 300f), new Vector2(520f));
-            var rays = UiBuilder.Image("Rays", burst.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, UiTheme.Gold.WithAlpha(0.55f), 0f, Icons.Rays);
+            var rays = UiBuilder.Image("Rays", burst.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, UiTheme.Orange.WithAlpha(0.9f), 0f, Icons.Rays);
             rays.RaycastTarget = false;
             burst.GameObject.AddComponent<Spin>().degreesPerSecond = -14f;
             var glow = UiBuilder.Image("Glow", burst.Transform, Anchors.Center, Anchors.Center, Vector2.Zero, new Vector2(420f), UiTheme.Gold.WithAlpha(0.6f), 0f, Icons.Glow);
