@@ -60,6 +60,17 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     /// <summary>Canvas units moved per notch of the wheel.</summary>
     public float ScrollSensitivity { get; set; } = 80f;
 
+    /// <summary>
+    /// Seconds (roughly) the content takes to glide the way a wheel notch asks; 0 moves it at once. Notches turned
+    /// while it glides add up.
+    /// </summary>
+    public float WheelGlide { get; set; }
+
+    /// <summary>The part of the wheel's move still to glide.</summary>
+    public Vector2 WheelPending => _wheelPending;
+
+    private Vector2 _wheelPending;
+
     /// <summary>Current glide speed in canvas units per second.</summary>
     public Vector2 Velocity { get; set; }
 
@@ -80,7 +91,11 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     protected internal override void OnDestroy() => Viewport = null;
 
-    public void StopMovement() => Velocity = Vector2.Zero;
+    public void StopMovement()
+    {
+        Velocity = Vector2.Zero;
+        _wheelPending = Vector2.Zero;
+    }
 
     // ---- bounds ----
 
@@ -145,7 +160,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     // ---- pointer ----
 
-    public void OnInitializePotentialDrag(PointerEventData e) => Velocity = Vector2.Zero;
+    public void OnInitializePotentialDrag(PointerEventData e) => StopMovement();
 
     public void OnBeginDrag(PointerEventData e)
     {
@@ -188,11 +203,31 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
             if (MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta.X = -delta.Y;
             delta.Y = 0;
         }
+        Velocity = Vector2.Zero;
+        if (WheelGlide > 0f)
+        {
+            // The notch is added to what is still to glide, held so that the whole never passes an end.
+            var target = Content.AnchoredPosition + _wheelPending + delta * ScrollSensitivity;
+            if (Movement != MovementType.Unrestricted) target += CalculateOffset(target - Content.AnchoredPosition);
+            _wheelPending = target - Content.AnchoredPosition;
+            return;
+        }
         var position = Content.AnchoredPosition + delta * ScrollSensitivity;
         // The wheel never pulls past an end.
         if (Movement != MovementType.Unrestricted) position += CalculateOffset(position - Content.AnchoredPosition);
-        Velocity = Vector2.Zero;
         SetContentPosition(position);
+    }
+
+    /// <summary>Moves a frame's share of the wheel's glide (all of what is left once it is under half a unit).</summary>
+    private void GlideWheel(float dt)
+    {
+        if (_wheelPending == Vector2.Zero || Content is null) return;
+        if (IsDragging) { _wheelPending = Vector2.Zero; return; }
+        var share = WheelGlide <= 0f ? 1f : 1f - MathF.Exp(-dt * 3f / WheelGlide);
+        var step = _wheelPending * share;
+        if (_wheelPending.Length() < 0.5f) step = _wheelPending;
+        _wheelPending -= step;
+        SetContentPosition(Content.AnchoredPosition + step);
     }
 
     // ---- motion ----
@@ -201,6 +236,11 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     {
         if (Content is null || !UpdateBounds()) return;
         var dt = Host.Time.UnscaledDeltaTime;
+        if (dt > 0f && _wheelPending != Vector2.Zero)
+        {
+            GlideWheel(dt);
+            UpdateBounds();
+        }
         var offset = CalculateOffset(Vector2.Zero);
         var position = Content.AnchoredPosition;
         if (!IsDragging && dt > 0 && (offset != Vector2.Zero || Velocity != Vector2.Zero))

@@ -43,7 +43,7 @@ public sealed class UIGamePlayDialog : DialogManagerBase
         // The two indexes no code path opens hold the simple end dialogs of their names.
         prefabs[(int)InGameDialogType.Fail] = FailDialog.Prefab;
         prefabs[(int)InGameDialogType.OutOfSpace] = OutOfSpaceDialog.Prefab;
-        prefabs[(int)InGameDialogType.Shop] = InGameShopDialog.Prefab;
+        prefabs[(int)InGameDialogType.Shop] = ShopDialog.InGamePrefab;
         prefabs[(int)InGameDialogType.ExitLobby] = ExitLobbyDialog.Prefab;
         // The developer level chooser and the developer password prompt are not in this build: their indexes stay
         // empty and opening them logs and opens nothing.
@@ -75,11 +75,11 @@ public sealed class UIGamePlayDialog : DialogManagerBase
     /// <summary>Opens the in-level shop; <paramref name="onClose"/> runs when it has closed.</summary>
     public void OpenShopDialog(Action? onClose)
     {
-        var dialog = OpenDialog<InGameShopDialog>((int)InGameDialogType.Shop);
-        if (dialog is not null) dialog.onClose = onClose;
+        var dialog = OpenDialog<ShopDialog>((int)InGameDialogType.Shop);
+        if (dialog is not null && onClose is not null) dialog.RegisterOnCloseAction(onClose);
     }
 
-    /// <summary>The leave-the-level confirmation: not in this build, so nothing opens (the index is empty).</summary>
+    /// <summary>The leave-the-level confirmation: a heart, and the way to the lobby.</summary>
     public void OpenExitLobbyDialog() => OpenDialog((int)InGameDialogType.ExitLobby);
 
     /// <summary>The developer level chooser: not in this build, so nothing opens (the index is empty).</summary>
@@ -97,49 +97,4 @@ public sealed class UIGamePlayDialog : DialogManagerBase
 
     /// <summary>The developer password prompt: not in this build, so nothing opens (the index is empty).</summary>
     public void OpenPasswordDialog() => OpenDialog((int)InGameDialogType.PasswordCheat);
-}
-
-/// <summary>
-/// The in-level shop's dialog in this build: it has no offers to show and grants nothing. It says so, and its
-/// closing runs the action it was opened with (the level's lose check).
-/// </summary>
-public sealed class InGameShopDialog : UIDialog
-{
-    public const string TITLE = "Shop";
-    public const string MESSAGE = "No offers yet.\nCome back soon!";
-
-    /// <summary>Runs once the dialog starts closing.</summary>
-    public Action? onClose;
-
-    public Text? messageTxt;
-    public Button? okBtn;
-
-    protected override void Start()
-    {
-        base.Start();
-        if (okBtn is not null) okBtn.OnClick += Close;
-    }
-
-    /// <summary>Fades out as every dialog does, and runs the close action once.</summary>
-    public override void HideDialog()
-    {
-        base.HideDialog();
-        var action = onClose;
-        onClose = null;
-        action?.Invoke();
-    }
-
-    public static readonly Template Prefab = DialogBuilder.Create<InGameShopDialog>("ShopDialog",
-        new DialogStyle { Title = TITLE, PanelSize = new Vector2(860f, 760f) }, Fill);
-
-    private static void Fill(InGameShopDialog d, DialogLayout ui)
-    {
-        var coin = UiBuilder.Image("Coin", ui.Body.Transform, Anchors.Center, Anchors.Center, new Vector2(0, 150f), new Vector2(170f), Color.White);
-        coin.Sprite = Icons.Coin;
-        coin.RaycastTarget = false;
-        ui.Pop(coin.RectTransform);
-        d.messageTxt = ui.Label("Message", MESSAGE, new Vector2(0, -20f), new Vector2(700f, 150f), 54f, UiTheme.Body);
-        d.messageTxt.Wrap = true;
-        d.okBtn = ui.Pop(ui.Button("OkButton", "OK", new Vector2(0, -200f), new Vector2(420f, 140f), UiTheme.Green, UiTheme.GreenEdge));
-    }
 }

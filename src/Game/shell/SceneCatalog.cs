@@ -32,6 +32,7 @@ public static class SceneCatalog
         Add(TutorialPreviewScene.Name, TutorialPreviewScene.Build);
         Add(BlockerIntroPreviewScene.Name, BlockerIntroPreviewScene.Build);
         Add(AdsPreviewScene.NAME, AdsPreviewScene.Build);
+        Add(Main.Scripts.UIScript.ShopScene.Name, Main.Scripts.UIScript.ShopScene.Build);
     }
 
     /// <summary>The scene the game opens on.</summary>

@@ -45,6 +45,35 @@ public sealed class ScrollTests : UiFixture
     }
 
     [Fact]
+    public void With_a_glide_the_wheel_eases_the_content_there_adds_up_notches_holds_at_the_ends_and_a_press_stops_it()
+    {
+        var scroll = MakeScroll();
+        scroll.WheelGlide = 0.12f;
+        Pointer.PointerPosition = CenterOf(scroll);
+        Pointer.WheelNextFrame = -1;
+        Step();
+        var first = Y(scroll);
+        Assert.InRange(first, 1f, 79f); // on its way, not there at once
+        Pointer.WheelNextFrame = -1;    // a second notch while it glides
+        Step();
+        Step(60);
+        Assert.Equal(160f, Y(scroll), 2);
+        Assert.Equal(Vector2.Zero, scroll.WheelPending);
+
+        Pointer.WheelNextFrame = -100;
+        Step();
+        Step(60);
+        Assert.Equal(1400f, Y(scroll), 2); // never past the end, and no spring back
+        Pointer.WheelNextFrame = 3;
+        Step();
+        Down(CenterOf(scroll)); // a press stops the glide where it is
+        var held = Y(scroll);
+        Step(30);
+        Assert.Equal(held, Y(scroll), 2);
+        Assert.True(held > 1400f - 240f && held < 1400f, $"held at {held}");
+    }
+
+    [Fact]
     public void Dragging_moves_the_content_with_the_finger_then_it_glides_and_stops_inside()
     {
         var scroll = MakeScroll();

@@ -123,11 +123,12 @@ public sealed class LobbyTests : IDisposable
         g.StepSeconds(1.3f);
         Assert.Equal(new[] { "No Ads" }, Soon());
         var coins = g.Profile.gold.Value;
-        var offer = GameObject.FindObjectOfType<LobbyComingSoonDialog>()!;
-        Tap(g, offer.okBtn!);
+        var offer = GameObject.FindObjectOfType<NoAdsDialog>()!;
+        g.StepSeconds(0.5f);
+        Tap(g, offer.closeBtn!);
         g.StepSeconds(1f);
         Assert.Empty(Soon());
-        Assert.Equal(coins, g.Profile.gold.Value); // the stand-in grants nothing
+        Assert.Equal(coins, g.Profile.gold.Value); // closed without taking it: nothing granted
         Assert.Equal(0, store.GetInt(ServiceKey.keyNoAd));
 
         var icon = GameObject.FindObjectOfType<UILobbyProcess>()!.iconNoAds!;
@@ -148,7 +149,7 @@ public sealed class LobbyTests : IDisposable
             Assert.Equal(1, run.Log.Count("RedFlag show starter pack False 12 10 10"));
 
             // A level is played, won, and the player comes back at 13 in the same run.
-            GameObject.FindObjectOfType<LobbyComingSoonDialog>()!.Close();
+            GameObject.FindObjectOfType<StarterPackDialog>()!.Close();
             Tap(run, Screen().playBtn);
             run.StepUntil(() => run.Active == ScenesManager.GAME_PLAY_SCENE && run.Doors.IsOpen, 3f);
             run.Profile.level.Value = 13;
@@ -304,7 +305,7 @@ public sealed class LobbyTests : IDisposable
     {
         using var g = Lobby(Store(3));
         var bar = GameObject.FindObjectOfType<LobbyLowerBar>()!;
-        var shop = GameObject.FindObjectOfType<LobbyShopPage>()!;
+        var shop = GameObject.FindObjectOfType<ShopDialog>()!;
         var home = bar.buttons[LobbyLowerBar.HOME_INDEX];
         Assert.Equal(LobbyLowerBar.HOME_INDEX, bar.currentActiveIndex);
         var homeLeft = home.contentDialogRect!.OffsetMin.X;
@@ -361,7 +362,7 @@ public sealed class LobbyTests : IDisposable
         store.SetInt(ShopFreeCoinUserData.CLAIM_COUNT_KEY, 0);
         store.SetString(ShopFreeCoinUserData.CLAIM_TIME_KEY, Libs.Scripts.PlayerPrefX.ToJsonDateTime(GameClock.UtcNow));
         using var g = Lobby(store);
-        var shop = GameObject.FindObjectOfType<LobbyShopPage>()!;
+        var shop = GameObject.FindObjectOfType<ShopDialog>()!;
         Assert.False(g.Profile.IsAvailableShopClaim);
         Assert.False(GameObject.FindObjectOfType<ShopNoti>()!.IsShown);
 
@@ -435,7 +436,7 @@ public sealed class LobbyTests : IDisposable
             var overlap = MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X) > 1f && MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y) > 1f;
             Assert.False(overlap, $"{controls[i].Name} overlaps {controls[j].Name} in {width}x{height}");
         }
-        var shop = GameObject.FindObjectOfType<LobbyShopPage>()!.page.ScreenRect;
+        var shop = GameObject.FindObjectOfType<ShopDialog>()!.page.ScreenRect;
         Assert.True(shop.XMax <= 0.5f, $"the shop page shows at {shop} in {width}x{height}");
     }
 
@@ -528,9 +529,11 @@ public sealed class LobbyTests : IDisposable
 
     private static UILobbyDialog Dialogs() => GameObject.FindObjectOfType<UILobbyDialog>()!;
 
-    // The stand-in dialogs open and not closing, by the feature they name.
+    // The stand-in dialogs and the two offer dialogs open and not closing, by the feature they name.
     private static string[] Soon() =>
-        GameObject.FindObjectsOfType<LobbyComingSoonDialog>().Where(d => !d.IsClosing).Select(d => d.featureName).ToArray();
+        GameObject.FindObjectsOfType<LobbyComingSoonDialog>().Where(d => !d.IsClosing).Select(d => d.featureName)
+            .Concat(GameObject.FindObjectsOfType<NoAdsDialog>().Where(d => !d.IsClosing).Select(_ => "No Ads"))
+            .Concat(GameObject.FindObjectsOfType<StarterPackDialog>().Where(d => !d.IsClosing).Select(_ => "Starter Pack")).ToArray();
 
     // A press and a release at the middle of the control, one frame each, through the scripted pointer.
     private static void Tap(StartedGame g, Component target)

@@ -238,12 +238,12 @@ public sealed class BoosterBarTests
 
         Tap(f, Button(f, BoosterType.ReRoll));
         Assert.False(f.Screen.IsLoseShown);
-        var shop = GameObject.FindObjectOfType<InGameShopDialog>()!;
+        var shop = GameObject.FindObjectOfType<ShopDialog>()!;
         Assert.NotNull(shop);
         Assert.Equal(1, f.Scene.dialogs.counter);
         Assert.True(f.Input.isInputBlock);
         f.StepSeconds(0.6f);
-        Tap(f, shop.okBtn!);
+        Tap(f, shop.closeBtn!);
         Assert.True(f.Screen.IsLoseShown);
         f.StepSeconds(1f);
         Assert.Equal(0, f.Scene.dialogs.counter);

@@ -214,7 +214,7 @@ public sealed class LevelEndTests
         var dialog = f.GiveUp();
         f.Tap(dialog.reviveBtn!);
         f.StepSeconds(0.5f);
-        Assert.NotNull(EndTaps.Dialog<InGameShopDialog>());
+        Assert.NotNull(EndTaps.Dialog<ShopDialog>());
         Assert.NotNull(EndTaps.Dialog<GiveUpDialog>());
         Assert.Equal(749, f.Assets.userData.gold.Value);
         Assert.Equal(2, f.Scene.dialogs.counter);

@@ -19,6 +19,8 @@ public sealed class MonkeyTests
     public void Twenty_thousand_frames_of_random_input_keep_the_board_consistent()
     {
         using var f = new LevelFixture(Levels[0], seed: 7);
+        // The shop's offers sell nothing in this run, so that the run's boosters and coins come from play alone.
+        Store.instance = new DecliningStore();
         var rng = new Random(12345);
         var cups = new CupLedger();
         var pressed = false;
@@ -111,7 +113,7 @@ public sealed class MonkeyTests
             if (boosters.IsBarShown) buttons.AddRange(boosters.boosterButtons.Select(b => b.boosterBtn));
             if (boosters.exitButton.GameObject.ActiveSelf) buttons.Add(boosters.exitButton);
             if (boosters.IsColumnViewShown) buttons.AddRange(boosters.clearColumnBtns);
-            if (GameObject.FindObjectOfType<InGameShopDialog>() is { okBtn: { } ok }) buttons.Add(ok);
+            if (GameObject.FindObjectOfType<ShopDialog>() is { closeBtn: { } ok }) buttons.Add(ok);
             if (buttons.Count > 0 && r < 0.5)
             {
                 var rect = buttons[rng.Next(buttons.Count)].RectTransform.ScreenRect;
@@ -205,4 +207,13 @@ public sealed class MonkeyTests
             _last = now;
         }
     }
+}
+
+/// <summary>A store that sells nothing: every purchase reports that it did not go through.</summary>
+internal sealed class DecliningStore : IStore
+{
+    public string PriceText(ShopOffer offer) => "GET";
+
+    public void Purchase(ShopOffer offer, Main.Scripts.Scriptables.UserDataSO userData, Action? onGranted, Action<string>? onFailed) =>
+        onFailed?.Invoke("declined");
 }

@@ -143,7 +143,7 @@ public sealed class LivesScreenTests : IDisposable
         Assert.True(refill.IsDestroyed);
         // The lobby's shop is its shop page, shown through the lower bar.
         Assert.Equal(LobbyLowerBar.SHOP_INDEX, GameObject.FindObjectOfType<LobbyLowerBar>()!.currentActiveIndex);
-        Assert.Equal(0f, GameObject.FindObjectOfType<LobbyShopPage>()!.page.OffsetMin.X, 1);
+        Assert.Equal(0f, GameObject.FindObjectOfType<ShopDialog>()!.page.OffsetMin.X, 1);
         Assert.Equal(GameConstant.REFILL_COST - 1, g.Profile.gold.Value);
         Assert.Equal(0, g.Profile.HeartCount.Value);
         Assert.Equal(ScenesManager.LOBBY_SCENE, g.Active);
@@ -230,9 +230,9 @@ public sealed class LivesScreenTests : IDisposable
         Assert.True(f.Input.isInputBlock);
         TapLevel(f, refill.refillBtn);
         f.StepSeconds(1f);
-        Assert.NotNull(GameObject.FindObjectOfType<InGameShopDialog>());
+        Assert.NotNull(GameObject.FindObjectOfType<ShopDialog>());
         Assert.Equal(2, profile.HeartCount.Value);
-        GameObject.FindObjectOfType<InGameShopDialog>()!.Close();
+        GameObject.FindObjectOfType<ShopDialog>()!.Close();
         f.StepSeconds(1f);
 
         profile.gold.Value = 1500;

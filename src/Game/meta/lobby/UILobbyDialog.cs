@@ -27,7 +27,7 @@ public sealed class UILobbyDialog : DialogManagerBase, ILobbyShop, ILobbySwipeHo
     public Transform? shopParent;
 
     public bool hasShopInstantiated;
-    public LobbyShopPage? shopDialog;
+    public ShopDialog? shopDialog;
     public UIDialog? weeklyMissionDialog;
     public LobbyDialogType currentType = LobbyDialogType.None;
 
@@ -38,7 +38,7 @@ public sealed class UILobbyDialog : DialogManagerBase, ILobbyShop, ILobbySwipeHo
     {
         for (var i = 0; i <= (int)LobbyDialogType.PurchaseSuccess; i++) prefabs.Add(null);
         prefabs[(int)LobbyDialogType.Setting] = SettingDialog.Prefab;
-        prefabs[(int)LobbyDialogType.Shop] = LobbyShopPage.Prefab;
+        prefabs[(int)LobbyDialogType.Shop] = ShopDialog.LobbyPrefab;
         prefabs[(int)LobbyDialogType.OutOfLife] = RefillDialog.Prefab;
         prefabs[(int)LobbyDialogType.FullLives] = LivesFullDialog.Prefab;
         // The features below open their stand-in dialog (LobbyComingSoonDialog): it names the feature and grants nothing.
@@ -47,9 +47,9 @@ public sealed class UILobbyDialog : DialogManagerBase, ILobbyShop, ILobbySwipeHo
         prefabs[(int)LobbyDialogType.WeeklyMission] = LobbyComingSoonDialog.WeeklyMission;
         prefabs[(int)LobbyDialogType.Cheat] = LobbyComingSoonDialog.Cheat;
         prefabs[(int)LobbyDialogType.RateMe] = LobbyComingSoonDialog.RateMe;
-        prefabs[(int)LobbyDialogType.NoAds] = LobbyComingSoonDialog.NoAds;
-        prefabs[(int)LobbyDialogType.StarterPack] = LobbyComingSoonDialog.StarterPack;
-        prefabs[(int)LobbyDialogType.PurchaseSuccess] = LobbyComingSoonDialog.PurchaseSuccess;
+        prefabs[(int)LobbyDialogType.NoAds] = NoAdsDialog.Prefab;
+        prefabs[(int)LobbyDialogType.StarterPack] = StarterPackDialog.Prefab;
+        prefabs[(int)LobbyDialogType.PurchaseSuccess] = PurchaseSuccessDialog.Prefab;
     }
 
     protected override void Start()
@@ -125,7 +125,7 @@ public sealed class UILobbyDialog : DialogManagerBase, ILobbyShop, ILobbySwipeHo
         if (!hasShopInstantiated)
         {
             var template = prefabs[(int)LobbyDialogType.Shop];
-            shopDialog = template?.Instantiate(shopParent).GetComponent<LobbyShopPage>();
+            shopDialog = template?.Instantiate(shopParent).GetComponent<ShopDialog>();
             hasShopInstantiated = shopDialog is not null;
         }
         shopDialog?.Initialize(this);
