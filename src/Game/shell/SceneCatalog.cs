@@ -27,6 +27,7 @@ public static class SceneCatalog
         Add(BannerPreviewScene.Name, BannerPreviewScene.Build);
         Add(TutorialPreviewScene.Name, TutorialPreviewScene.Build);
         Add(BlockerIntroPreviewScene.Name, BlockerIntroPreviewScene.Build);
+        Add(Main.Scripts.UIScript.MissionsScene.Name, Main.Scripts.UIScript.MissionsScene.Build);
     }
 
     /// <summary>The scene the game opens on.</summary>
