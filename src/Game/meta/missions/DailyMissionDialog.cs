@@ -184,6 +184,17 @@ public sealed class DailyMissionDialog : UIDialog
     {
         freeStarBtn.Interactable = !claimed;
         freeStarTxt.Value = claimed ? "Taken" : "Free";
+        // Taken: a muted button without its ad tag, the word in the middle.
+        var face = freeStarBtn.Transform.Find("Face");
+        face?.Find("AdBadge")?.GameObject.SetActive(!claimed);
+        freeStarTxt.RectTransform.AnchoredPosition = new Vector2(claimed ? 0f : -40f, 0f);
+        if (face?.GameObject.GetComponent<Image>() is { } faceImg)
+        {
+            var colour = claimed ? UiTheme.SwitchOff : UiTheme.Blue;
+            faceImg.Color = colour;
+            faceImg.GradientBottom = colour.Shade(0.92f);
+        }
+        if (freeStarBtn.GetComponent<Image>() is { } edge) edge.Color = claimed ? UiTheme.SwitchOff.Shade(0.8f) : UiTheme.BlueEdge;
     }
 
     public void UpdateCountDownTime() => timeLeft = (float)GameUtils.GetTimeDurationTillNextDay().TotalSeconds;

@@ -144,7 +144,7 @@ public sealed class UIMissionChest : Component
     public static UIMissionChest Create(Transform parent, ChestType type, Vector2 pos)
     {
         var root = UiBuilder.Rect("Chest" + type, parent, Anchors.Center, Anchors.Center, pos, new Vector2(170f, 150f));
-        var glow = UiBuilder.Image("Glow", root.Transform, Anchors.Center, Anchors.Center, new Vector2(0f, 6f), new Vector2(250f), UiTheme.Gold.WithAlpha(0.8f), 0f, Icons.Glow);
+        var glow = UiBuilder.Image("Glow", root.Transform, Anchors.Center, Anchors.Center, new Vector2(0f, 6f), new Vector2(300f), UiTheme.Gold, 0f, Icons.Glow);
         glow.RaycastTarget = false;
         glow.Transform.TweenScale(1.12f, 0.8f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetLink(glow.GameObject);
         var hit = UiBuilder.Image("Button", root.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Color.Clear);
