@@ -102,6 +102,20 @@ public sealed class DailyMissionDialog : UIDialog
             userData.missionStars.Value, userData.ToolUsed, userData.CupsCollected, userData.NumberOfSpin));
     }
 
+    /// <summary>The opening; in the lobby the top bar's settings button gives way to the back button, which hides the dialog.</summary>
+    public override void ShowDialog()
+    {
+        base.ShowDialog();
+        (dialogManager as UILobbyDialog)?.ShowBackButton(LobbyDialogType.WeeklyMission);
+    }
+
+    /// <summary>The closing; in the lobby the settings button comes back.</summary>
+    public override void HideDialog()
+    {
+        base.HideDialog();
+        (dialogManager as UILobbyDialog)?.ShowSettingButton();
+    }
+
     /// <summary>Everything drawn again from the profile: the countdown, the bar, the chests, the list and the free-star button.</summary>
     public void ResetVisual()
     {
