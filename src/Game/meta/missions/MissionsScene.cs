@@ -51,8 +51,8 @@ public static class MissionsScene
 
     /// <summary>
     /// Writes a day into the profile: "fresh" a new day with nothing done; "claimable" 2 boosters, 130 cups and a
-    /// spin, mission 4 paid (5 stars); "milestone" 12 boosters, 520 cups and 2 spins, ten missions paid and
-    /// the free stars taken (80 stars), the bronze chest opened and the silver one waiting.
+    /// spin, mission 4 paid (5 stars); "milestone" 5 boosters, 520 cups and 2 spins, nine missions paid and
+    /// the free stars taken: the bar at 70, the bronze chest opened and the silver one waiting.
     /// </summary>
     public static void SetUpDay(UserDataSO userData, string state)
     {
@@ -68,12 +68,12 @@ public static class MissionsScene
                 stars = 5;
                 break;
             case "milestone":
-                day.toolUsed = 12;
+                day.toolUsed = 5;
                 day.cupsCollected = 520;
                 day.numberOfSpin = 2;
-                day.claimedMissions.AddRange(new[] { 0, 1, 2, 3, 4, 5, 6, 7, 9, 10 });
+                day.claimedMissions.AddRange(new[] { 0, 1, 2, 3, 4, 5, 6, 9, 10 });
                 day.claimedRewards.Add(0);
-                stars = 80;
+                stars = 70;
                 break;
         }
         userData.SaveUserDailyMission(day);
