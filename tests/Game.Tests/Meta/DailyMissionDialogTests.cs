@@ -171,6 +171,34 @@ public sealed class DailyMissionDialogTests : WidgetFixture, IDisposable
     }
 
     [Fact]
+    public void A_second_tap_while_the_free_star_ad_plays_asks_for_no_second_ad()
+    {
+        var p = Profile;
+        var d = OpenDialog();
+        _ads.Answer = AdAnswer.Hold;
+        Tap(d.freeStarBtn);
+        Tap(d.freeStarBtn);
+        Assert.Single(_ads.Requests);
+        _ads.HeldReward!.Invoke();
+        StepSeconds(2f);
+        Assert.Equal(UserDataSO.FREE_STAR_REWARD, p.missionStars.Value);
+        Assert.Equal("Taken", d.freeStarTxt.Value);
+    }
+
+    [Fact]
+    public void The_dialog_slides_its_rows_in_from_the_right_and_grows_its_list()
+    {
+        var d = DailyMissionDialog.Open();
+        Step(2);
+        var rows = d.ScaleElements;
+        Assert.Equal(DailyMissionDialog.SLIDE_FROM_X, rows[1].AnchoredPosition.X);
+        Assert.Equal(0f, rows[^1].Transform.LocalScale.X);
+        StepSeconds(1.5f);
+        Assert.All(rows.Take(rows.Count - 1), r => Assert.Equal(0f, r.AnchoredPosition.X, 2));
+        Assert.Equal(1f, rows[^1].Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void The_dialog_starts_the_new_day_when_its_countdown_passes_UTC_midnight()
     {
         GameClock.UtcNow = new DateTime(2026, 7, 14, 23, 59, 58, DateTimeKind.Utc);
@@ -243,5 +271,83 @@ public sealed class DailyMissionDialogTests : WidgetFixture, IDisposable
         StepSeconds(1f);
         Assert.NotNull(GameObject.FindObjectOfType<DailyMissionDialog>());
         Assert.Equal(0, Host.FailureCount);
+    }
+}
+
+/// <summary>The milestone chest's and star's faces, as the player sees them.</summary>
+public sealed class MissionChestAndStarTests : WidgetFixture
+{
+    [Theory]
+    [InlineData(false, false, false, false, false, true)]
+    [InlineData(true, false, false, true, true, true)]
+    [InlineData(true, true, true, false, false, false)]
+    [InlineData(false, true, true, false, false, false)]
+    public void A_chest_is_grey_until_reached_glows_and_shakes_while_openable_and_shows_open_once_opened(
+        bool canClaim, bool hasOpened, bool open, bool glowing, bool pressable, bool lidOn)
+    {
+        var chest = UIMissionChest.Create(Canvas.Transform, ChestType.Silver, System.Numerics.Vector2.Zero);
+        Step();
+        // From every other face first, so nothing is left over from the one before.
+        foreach (var (c, h) in new[] { (true, false), (false, true), (false, false) })
+        {
+            chest.UpdateState(c, h);
+            chest.UpdateState(canClaim, hasOpened);
+            Assert.Equal(open, chest.IsOpen);
+            Assert.Equal(glowing, chest.glowImg.GameObject.ActiveSelf);
+            Assert.Equal(pressable, chest.rewardButton.Interactable);
+            Assert.Equal(glowing, chest.chestShake is { IsActive: true });
+            Assert.Equal(lidOn, chest.lidImg.GameObject.ActiveSelf);
+            Assert.Equal(!lidOn, chest.openLidImg.GameObject.ActiveSelf);
+            Assert.Equal(open ? UIMissionChest.OpenSize : UIMissionChest.ClosedSize, chest.rewardImg.SizeDelta);
+            var tint = canClaim || hasOpened ? Color.White : UIMissionChest.CannotOpenColor;
+            Assert.Equal(tint, chest.bodyImg.Color);
+            Assert.Equal(tint, chest.lidImg.Color);
+        }
+        if (glowing) Assert.InRange(chest.shakePause, 2f, 4f);
+    }
+
+    [Fact]
+    public void An_openable_chest_shakes_now_and_then_and_stands_upright_once_opened()
+    {
+        var chest = UIMissionChest.Create(Canvas.Transform, ChestType.Bronze, System.Numerics.Vector2.Zero);
+        chest.SetOpenable();
+        StepSeconds(0.3f);
+        Assert.NotEqual(System.Numerics.Quaternion.Identity, chest.rewardImg.Transform.LocalRotation);
+        StepSeconds(chest.shakeDuration + chest.shakePause);
+        Assert.True(chest.chestShake!.IsActive); // the round starts again
+        var opened = 0;
+        chest.OnPress(() => opened++);
+        Tap(chest.rewardButton);
+        Tap(chest.rewardButton);
+        Assert.Equal(1, opened);
+        Assert.True(chest.IsOpen);
+        Assert.Equal(System.Numerics.Quaternion.Identity, chest.rewardImg.Transform.LocalRotation);
+    }
+
+    [Fact]
+    public void A_milestone_star_pops_once_when_the_bar_reaches_it_and_a_star_reached_before_is_full_at_once()
+    {
+        var star = UIMissionStar.Create(Canvas.Transform, System.Numerics.Vector2.Zero);
+        star.Init(70, true);
+        Assert.Equal("70", star.milestoneTxt.Value);
+        Assert.Equal(0.7f, star.threshold, 4);
+        Assert.False(star.IsActive);
+        star.PlayActiveFX(0.69f);
+        Assert.False(star.IsActive);
+        star.PlayActiveFX(0.7f);
+        Assert.True(star.IsActive);
+        Assert.True(star.starContent.Transform.LocalScale.X < 1f); // popping
+        StepSeconds(0.5f);
+        Assert.Equal(1f, star.starContent.Transform.LocalScale.X, 3);
+        Assert.Equal(Color.White, star.starImg.Color);
+
+        var reached = UIMissionStar.Create(Canvas.Transform, System.Numerics.Vector2.Zero);
+        reached.Init(30, false);
+        Assert.True(reached.IsActive);
+        Assert.Equal(1f, reached.starContent.Transform.LocalScale.X, 3);
+        var unreached = UIMissionStar.Create(Canvas.Transform, System.Numerics.Vector2.Zero);
+        unreached.Init(100, false);
+        unreached.PlayActiveFX(0.5f); // only a star that may pop listens to the bar
+        Assert.True(unreached.IsActive);
     }
 }

@@ -222,12 +222,15 @@ public sealed class DailyMissionTests : ProfileTestBase
         Assert.Single(_log.At(LogLevel.Warning));
     }
 
-    [Fact]
-    public void A_record_with_lists_left_out_or_negative_counters_reads_as_empty_and_zero()
+    [Theory]
+    [InlineData(-4, 12, 3, 0, 12, 3)]
+    [InlineData(2, -1, 3, 2, 0, 3)]
+    [InlineData(2, 12, -7, 2, 12, 0)]
+    public void A_record_with_lists_left_out_or_negative_counters_reads_as_empty_and_zero(int tools, int cups, int spins, int toolsRead, int cupsRead, int spinsRead)
     {
-        Store.Seed(RecordKey, "{\"toolUsed\":-4,\"cupsCollected\":12,\"claimedMissions\":null,\"timeStamp\":\"2026-03-10T08:00:00Z\"}");
+        Store.Seed(RecordKey, $"{{\"toolUsed\":{tools},\"cupsCollected\":{cups},\"numberOfSpin\":{spins},\"claimedMissions\":null,\"timeStamp\":\"2026-03-10T08:00:00Z\"}}");
         var p = Start();
-        Assert.Equal((0, 12, 0), (p.ToolUsed, p.CupsCollected, p.NumberOfSpin));
+        Assert.Equal((toolsRead, cupsRead, spinsRead), (p.ToolUsed, p.CupsCollected, p.NumberOfSpin));
         Assert.False(p.HasClaimedMissionReward(0));
         p.ClaimDailyMission(new MissionReward(0, 5, 10));
         Assert.True(p.HasClaimedMissionReward(0));

@@ -73,6 +73,7 @@ public sealed class DailyMissionDialog : UIDialog
     private IntObserver? _starsHeard;
     private Observer<bool>? _freeHeard;
     private bool _started;
+    private bool _adPending;
 
     /// <summary>Opens the dialog on <paramref name="manager"/>'s dialog root (null: on its own).</summary>
     public static DailyMissionDialog Open(DialogManagerBase? manager = null, Action? onClaimed = null)
@@ -107,6 +108,42 @@ public sealed class DailyMissionDialog : UIDialog
     {
         base.ShowDialog();
         (dialogManager as UILobbyDialog)?.ShowBackButton(LobbyDialogType.WeeklyMission);
+    }
+
+    /// <summary>
+    /// The opening's look: the dialog fades in while its panel and rows wait off to the right (x = 1200); then each
+    /// slides in to its place, one after another, and the list (the last element) grows from nothing.
+    /// </summary>
+    protected override void PlayOpenAnimation()
+    {
+        var elements = scaleElements;
+        for (var i = 0; i < elements.Length; i++)
+        {
+            var e = elements[i];
+            if (!e.Exists()) continue;
+            Tweens.Kill(e);
+            Tweens.Kill(e.Transform);
+            if (i < elements.Length - 1) e.AnchoredPosition = new Vector2(SLIDE_FROM_X, e.AnchoredPosition.Y);
+            else e.Transform.LocalScale = Vector3.Zero;
+        }
+        if (canvasGroup is null) { SlideIn(); return; }
+        Tweens.Kill(canvasGroup);
+        canvasGroup.TweenFade(1f, showUpDuration).SetEase(Ease.Linear).OnComplete(SlideIn);
+    }
+
+    /// <summary>Where the panel and rows wait before they slide in.</summary>
+    public const float SLIDE_FROM_X = 1200f;
+
+    private void SlideIn()
+    {
+        var elements = scaleElements;
+        for (var i = 0; i < elements.Length; i++)
+        {
+            var e = elements[i];
+            if (!e.Exists()) continue;
+            if (i < elements.Length - 1) e.TweenAnchorPosX(0f, popUpDuration).SetDelay(waitDuration * i).SetEase(Ease.OutQuad);
+            else e.Transform.TweenScale(1f, popUpDuration).SetDelay(waitDuration * i).SetEase(Ease.OutBack);
+        }
     }
 
     /// <summary>The closing; in the lobby the settings button comes back.</summary>
@@ -236,9 +273,11 @@ public sealed class DailyMissionDialog : UIDialog
     /// <summary>The free-star button: a rewarded ad; when it pays, five stars fly to the bar and land in the profile.</summary>
     public void ClaimFreeStars()
     {
-        if (userData.hasClaimedFreeStar.Value || IsClosing) return;
+        if (userData.hasClaimedFreeStar.Value || IsClosing || _adPending) return;
+        _adPending = true;
         ADBridge.instance.ShowRewarded(FREE_STAR_PLACEMENT, () =>
         {
+            _adPending = false;
             if (IsDestroying)
             {
                 userData.AddFreeStar();
@@ -247,7 +286,11 @@ public sealed class DailyMissionDialog : UIDialog
             freeStarBtn.Interactable = false;
             var pay = Pending(() => userData.AddFreeStar());
             FlyStars(freeStarBtn.RectTransform, pay);
-        }, () => Log.Info("Daily missions: the free-star ad did not pay; the button stays"));
+        }, () =>
+        {
+            _adPending = false;
+            Log.Info("Daily missions: the free-star ad did not pay; the button stays");
+        });
     }
 
     /// <summary>A mission's claim: stars and coins fly from the cell's icons, and the profile pays when the coins land.</summary>
