@@ -24,6 +24,7 @@ public static class SceneCatalog
         Add(BoosterPreviewScene.Name, BoosterPreviewScene.Build);
         Add(NoInternetScene.NAME, NoInternetScene.Build);
         Add(Main.Scripts.UIScript.RewardsScene.Name, Main.Scripts.UIScript.RewardsScene.Build);
+        Add(HudPreviewScene.Name, HudPreviewScene.Build);
         Add(BannerPreviewScene.Name, BannerPreviewScene.Build);
         Add(TutorialPreviewScene.Name, TutorialPreviewScene.Build);
         Add(BlockerIntroPreviewScene.Name, BlockerIntroPreviewScene.Build);

@@ -363,6 +363,27 @@ public sealed class LobbyTests : IDisposable
     }
 
     [Fact]
+    public void After_a_dialog_opened_over_the_shop_page_the_back_button_still_leads_home()
+    {
+        using var g = Lobby(Store(3));
+        g.Profile.ConsumeHeart();
+        var bar = GameObject.FindObjectOfType<LobbyLowerBar>()!;
+        Tap(g, bar.buttons[LobbyLowerBar.SHOP_INDEX].btn!);
+        g.StepSeconds(0.3f);
+        Tap(g, Screen().heartPanel!.buyBtn!);
+        g.StepSeconds(0.5f);
+        var refill = GameObject.FindObjectOfType<RefillDialog>()!;
+        Assert.Equal(LobbyDialogType.OutOfLife, Dialogs().currentType);
+        Tap(g, refill.closeBtn!);
+        g.StepSeconds(1f);
+
+        Tap(g, Dialogs().lobbyBackBtn!);
+        g.StepSeconds(0.3f);
+        Assert.Equal(LobbyLowerBar.HOME_INDEX, bar.currentActiveIndex);
+        Assert.True(Dialogs().settingBtn!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_coins_plus_opens_the_shop_at_the_coin_packs_and_with_no_claim_open_the_tab_jumps_nowhere()
     {
         var store = Store(3);

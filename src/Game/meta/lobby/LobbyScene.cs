@@ -51,7 +51,7 @@ public static class LobbyScene
         var pages = UiBuilder.Stretch("Pages", root);
         var home = UiBuilder.Stretch("HomePage", pages.Transform);
         var column = UiBuilder.Rect("Column", home.Transform, Anchors.Center, Anchors.Center, Vector2.Zero, COLUMN);
-        var levelView = BuildPath(column.Transform, userData);
+        BuildPath(column.Transform, userData);
 
         var dialogs = new GameObject("DialogManager").AddComponent<UILobbyDialog>();
         dialogs.shopParent = pages.Transform;
@@ -111,7 +111,6 @@ public static class LobbyScene
         var bar = BuildLowerBar(root, userData, dialogs, home);
         lobby.lowerBar = bar;
         dialogs.lowerBar = bar;
-        _ = levelView;
         canvas.GameObject.AddComponent<LobbyStills>().lobby = lobby;
     }
 

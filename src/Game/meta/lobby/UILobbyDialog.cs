@@ -161,11 +161,16 @@ public sealed class UILobbyDialog : DialogManagerBase, ILobbyShop, ILobbySwipeHo
         lobbyBackBtn?.GameObject.SetActive(false);
     }
 
-    /// <summary>The back button: from the shop back home; from the missions, their dialog hides.</summary>
+    /// <summary>
+    /// The back button: from the shop back home; from the missions, their dialog hides. The shop page counts as
+    /// showing while its tab is active, even when a dialog opened over it since (the hearts' "+" in the shop) has
+    /// changed the current type, so the button always leads home from there.
+    /// </summary>
     public void BackAtLobby()
     {
-        if (currentType == LobbyDialogType.Shop) lowerBar?.SelectHome();
-        else if (currentType == LobbyDialogType.WeeklyMission && weeklyMissionDialog.Exists()) weeklyMissionDialog!.Close();
+        var shopShowing = lowerBar is not null && lowerBar.currentActiveIndex == LobbyLowerBar.SHOP_INDEX;
+        if (currentType == LobbyDialogType.WeeklyMission && weeklyMissionDialog.Exists()) weeklyMissionDialog!.Close();
+        else if (currentType == LobbyDialogType.Shop || shopShowing) lowerBar?.SelectHome();
         AudioManager.Instance.PlaySoundFX(SoundFX.Click, false);
     }
 
