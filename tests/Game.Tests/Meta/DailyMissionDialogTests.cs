@@ -116,8 +116,8 @@ public sealed class DailyMissionDialogTests : WidgetFixture, IDisposable
         Assert.NotNull(bronze.chestShake);
         Assert.InRange(bronze.shakePause, 2f, 4f);
         Assert.False(d.uiMissionChests[1].IsOpenable);
-        Assert.True(d.uiMissionStars[0].IsActive);
-        Assert.False(d.uiMissionStars[1].IsActive);
+        Assert.True(d.uiMissionStars[0].hasShown);
+        Assert.False(d.uiMissionStars[1].hasShown);
 
         Tap(bronze.rewardButton);
         Assert.True(bronze.IsOpen);
@@ -330,24 +330,23 @@ public sealed class MissionChestAndStarTests : WidgetFixture
         var star = UIMissionStar.Create(Canvas.Transform, System.Numerics.Vector2.Zero);
         star.Init(70, true);
         Assert.Equal("70", star.milestoneTxt.Value);
-        Assert.Equal(0.7f, star.threshold, 4);
-        Assert.False(star.IsActive);
+        Assert.Equal(0.7f, star.mainPct, 4);
+        Assert.False(star.hasShown);
+        Assert.Equal(0f, star.contentStarRect.Transform.LocalScale.X);
         star.PlayActiveFX(0.69f);
-        Assert.False(star.IsActive);
+        Assert.False(star.hasShown);
         star.PlayActiveFX(0.7f);
-        Assert.True(star.IsActive);
-        Assert.True(star.starContent.Transform.LocalScale.X < 1f); // popping
+        star.PlayActiveFX(0.9f);
+        Assert.True(star.hasShown);
+        Assert.Equal(1, star.starPopFX.PlayCount);
         StepSeconds(0.5f);
-        Assert.Equal(1f, star.starContent.Transform.LocalScale.X, 3);
-        Assert.Equal(Color.White, star.starImg.Color);
+        Assert.Equal(1f, star.contentStarRect.Transform.LocalScale.X, 3);
 
         var reached = UIMissionStar.Create(Canvas.Transform, System.Numerics.Vector2.Zero);
         reached.Init(30, false);
-        Assert.True(reached.IsActive);
-        Assert.Equal(1f, reached.starContent.Transform.LocalScale.X, 3);
-        var unreached = UIMissionStar.Create(Canvas.Transform, System.Numerics.Vector2.Zero);
-        unreached.Init(100, false);
-        unreached.PlayActiveFX(0.5f); // only a star that may pop listens to the bar
-        Assert.True(unreached.IsActive);
+        Assert.True(reached.hasShown);
+        Assert.Equal(1f, reached.contentStarRect.Transform.LocalScale.X, 3);
+        reached.PlayActiveFX(0.5f);
+        Assert.Equal(0, reached.starPopFX.PlayCount);
     }
 }

@@ -177,75 +177,53 @@ public sealed class UIMissionChest : Component
 }
 
 /// <summary>
-/// A milestone's star on the mission stars' bar, with the stars it needs under it. It pops once when the bar reaches
-/// it, when it was not yet reached as the dialog opened; a star already reached then shows full at once.
+/// A milestone's star on the mission stars' bar, with the stars it needs under it: the star widget of the level's
+/// bar, lit with its pop and sparkles when the bar reaches it. A star already reached as the dialog opens is lit at once.
 /// </summary>
-public sealed class UIMissionStar : Component
+public sealed class UIMissionStar : UIStar
 {
     public Text milestoneTxt = null!;
-
-    /// <summary>The star picture that pops.</summary>
-    public RectTransform starContent = null!;
-    public Image starImg = null!;
-
     public bool canPlayAnim;
     public int milestoneIndex;
-
-    /// <summary>The bar's fraction (0 to 1) at which the star is reached.</summary>
-    public float threshold;
-
-    /// <summary>Whether the star has popped (or was full from the start).</summary>
-    public bool IsActive { get; private set; }
-
-    public static readonly Color Unreached = new(0.8f, 0.72f, 0.62f, 0.5f);
 
     public void Init(int intPct, bool canPlayStarAnim)
     {
         milestoneTxt.Value = intPct.ToString(System.Globalization.CultureInfo.InvariantCulture);
         milestoneIndex = intPct;
-        threshold = intPct / 100f;
+        mainPct = intPct / 100f;
         canPlayAnim = canPlayStarAnim;
-        if (!canPlayStarAnim) Activate(false);
-        else
-        {
-            IsActive = false;
-            starImg.Color = Unreached;
-            starContent.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
-        }
+        ResetStar();
+        if (canPlayStarAnim) return;
+        hasShown = true;
+        contentStarRect.Transform.LocalScale = Vector3.One;
     }
 
-    /// <summary>Pops the star once, when <paramref name="pct"/> reaches its threshold (only for a star that was not reached at the start).</summary>
+    /// <summary>Lights the star once, when <paramref name="pct"/> reaches its fraction (only a star not reached at the start listens).</summary>
     public void PlayActiveFX(float pct)
     {
-        if (!canPlayAnim || IsActive || pct + 1e-4f < threshold) return;
-        Activate(true);
-    }
-
-    private void Activate(bool pop)
-    {
-        IsActive = true;
-        starImg.Color = Color.White;
-        Tweens.Kill(starContent.Transform);
-        if (!pop)
-        {
-            starContent.Transform.LocalScale = Vector3.One;
-            return;
-        }
-        starContent.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
-        starContent.Transform.TweenScale(1f, 0.35f).SetEase(Ease.OutBack).SetLink(GameObject);
+        if (!canPlayAnim || pct + 1e-4f < mainPct) return;
+        Light();
     }
 
     public static UIMissionStar Create(Transform parent, Vector2 pos)
     {
-        var root = UiBuilder.Rect("MilestoneStar", parent, Anchors.Center, Anchors.Center, pos, new Vector2(90f));
-        var star = UiBuilder.Image("Star", root.Transform, Anchors.Center, Anchors.Center, Vector2.Zero, new Vector2(88f), Color.White, 0f, Icons.Star);
-        star.RaycastTarget = false;
+        const float size = 90f;
+        var root = UiBuilder.Rect("MilestoneStar", parent, Anchors.Center, Anchors.Center, pos, new Vector2(size));
+        var star = root.GameObject.AddComponent<UIMissionStar>();
+        star.starObject = root.GameObject;
+        var slot = UiBuilder.Image("Slot", root.Transform, Anchors.Center, Anchors.Center, Vector2.Zero, new Vector2(size), Color.White, 0f, HudPictures.StarSlot);
+        slot.RaycastTarget = false;
+        var lit = UiBuilder.Image("Content", root.Transform, Anchors.Center, Anchors.Center, new Vector2(0f, 2f), new Vector2(size * 1.08f), Color.White, 0f, Icons.Star);
+        lit.RaycastTarget = false;
+        star.contentStarRect = lit.RectTransform;
+        var fx = UiBuilder.Rect("Pop", root.Transform, Anchors.Center, Anchors.Center, Vector2.Zero, new Vector2(10f));
+        star.starPopFX = fx.GameObject.AddComponent<UISparkBurst>();
+        star.starPopFX.radius = size * 0.9f;
+        star.starPopFX.size = size * 0.4f;
         var text = UiBuilder.Text("Milestone", root.Transform, Anchors.Center, Anchors.Center, new Vector2(0f, -72f), new Vector2(120f, 52f), "", 40f, UiTheme.Title);
         text.RaycastTarget = false;
-        var s = root.GameObject.AddComponent<UIMissionStar>();
-        s.milestoneTxt = text;
-        s.starContent = star.RectTransform;
-        s.starImg = star;
-        return s;
+        star.milestoneTxt = text;
+        star.ResetStar();
+        return star;
     }
 }
