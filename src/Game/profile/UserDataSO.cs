@@ -101,15 +101,8 @@ public partial class UserDataSO : ICupsCollectedCounter
 
     // -- Cups packed --------------------------------------------------------------------------
 
-    /// <summary>Cups packed into cartons in this run: six for every tray packed away.</summary>
-    public int CupsCollected { get; private set; }
-
     /// <summary>Counts <paramref name="n"/> more cups packed; every tray of a level calls it with 6 as it packs.</summary>
-    public void AddCupsCollected(int n)
-    {
-        CupsCollected += n;
-        CountCupsCollected(n);
-    }
+    public void AddCupsCollected(int n) => CountCupsCollected(n);
 
     public bool IsEnoughForRevive => gold.Value >= GameConstant.REVIVE_COST;
 

@@ -33,6 +33,7 @@ public static class SceneCatalog
         Add(BlockerIntroPreviewScene.Name, BlockerIntroPreviewScene.Build);
         Add(AdsPreviewScene.NAME, AdsPreviewScene.Build);
         Add(Main.Scripts.UIScript.ShopScene.Name, Main.Scripts.UIScript.ShopScene.Build);
+        Add(Main.Scripts.UIScript.MissionsScene.Name, Main.Scripts.UIScript.MissionsScene.Build);
     }
 
     /// <summary>The scene the game opens on.</summary>

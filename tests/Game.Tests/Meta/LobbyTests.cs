@@ -87,15 +87,15 @@ public sealed class LobbyTests : IDisposable
         using (var fifteen = Lobby(store))
         {
             fifteen.StepSeconds(2f);
-            Assert.Equal(new[] { "Daily Missions" }, Soon());
-            Assert.Same(Dialogs().weeklyMissionDialog, GameObject.FindObjectOfType<LobbyComingSoonDialog>());
+            Assert.Empty(Soon());
+            Assert.Same(Dialogs().weeklyMissionDialog, Missions());
             var process = GameObject.FindObjectOfType<UILobbyProcess>()!;
             Assert.True(process.iconMission!.ActiveSelf);
         }
         using (var later = Lobby(store))
         {
             later.StepSeconds(2f);
-            Assert.Empty(Soon());
+            Assert.Null(Missions());
         }
     }
 
@@ -244,10 +244,12 @@ public sealed class LobbyTests : IDisposable
         var dialogs = Dialogs();
         Tap(g, dialogs.dailyMissionBtn!);
         g.StepSeconds(0.5f);
-        Assert.Equal(new[] { "Daily Missions" }, Soon());
-        dialogs.currentType = LobbyDialogType.WeeklyMission; // the mission dialog's own step
+        Assert.NotNull(Missions());
+        Assert.Equal(LobbyDialogType.WeeklyMission, dialogs.currentType); // the mission dialog's own step
+        Assert.True(dialogs.lobbyBackBtn!.GameObject.ActiveSelf);
         dialogs.BackAtLobby();
-        Assert.Empty(Soon());
+        Assert.Null(Missions());
+        Assert.True(dialogs.settingBtn!.GameObject.ActiveSelf);
         g.StepSeconds(1f);
         dialogs.BackAtLobby(); // gone: nothing but the click
         Assert.Equal(ScenesManager.LOBBY_SCENE, g.Active);
@@ -296,6 +298,33 @@ public sealed class LobbyTests : IDisposable
         g.Step();
         Assert.True(shop.IsShown);
         Assert.InRange(mission.timeLeft, 13.5f * 3600f - 10f, 13.5f * 3600f);
+    }
+
+    [Fact]
+    public void The_mission_badge_shows_what_can_be_claimed_and_hides_once_the_dialog_has_paid_it()
+    {
+        var store = Store(20);
+        store.SetInt(KeyGame.SHOW_STARTER_PACK_LEVEL, 99);
+        using var g = Lobby(store);
+        g.StepSeconds(1.3f);
+        var noti = GameObject.FindObjectOfType<DailyMissionNoti>()!;
+        Assert.False(noti.IsShown);
+        g.Profile.UseBooster(0);
+        noti.Check();
+        Assert.True(noti.IsShown);
+
+        var dialogs = Dialogs();
+        Tap(g, dialogs.dailyMissionBtn!);
+        g.StepSeconds(1.5f);
+        var dialog = Missions()!;
+        dialog.scrollerController.list.ScrollToRow(4);
+        g.Step();
+        Tap(g, dialog.scrollerController.CellAt(4)!.functionButton);
+        Assert.True(noti.IsShown); // paid when the coins land
+        g.StepSeconds(2f);
+        Assert.True(g.Profile.HasClaimedMissionReward(4));
+        Assert.False(noti.IsShown);
+        Assert.Equal(0, g.Host.FailureCount);
     }
 
     // ---- the tab bar ----
@@ -528,6 +557,10 @@ public sealed class LobbyTests : IDisposable
     private static UILobby Screen() => GameObject.FindObjectOfType<UILobby>()!;
 
     private static UILobbyDialog Dialogs() => GameObject.FindObjectOfType<UILobbyDialog>()!;
+
+    // The mission dialog on show (not closing), if any.
+    private static DailyMissionDialog? Missions() =>
+        GameObject.FindObjectsOfType<DailyMissionDialog>().FirstOrDefault(d => !d.IsClosing);
 
     // The stand-in dialogs and the two offer dialogs open and not closing, by the feature they name.
     private static string[] Soon() =>

@@ -85,6 +85,12 @@ public abstract class ProfileTestBase : IDisposable
 
     protected static int[] Boosters(UserDataSO p) => p.boosterCounters.Select(c => c.Value).ToArray();
 
+    /// <summary>Today's daily missions: their record, stars and free-star flag (the first load of a day writes them).</summary>
+    protected static readonly string[] MissionKeys = { UserDataSO.MISSION_KEY, UserDataSO.MISSION_STAR_KEY, UserDataSO.FREE_STAR_KEY };
+
+    /// <summary>The writes so far other than those of today's daily missions.</summary>
+    protected (string Key, object Value)[] OtherWrites => Store.Writes.Where(w => !MissionKeys.Contains(w.Key)).ToArray();
+
     public virtual void Dispose() => Host.Dispose();
 }
 

@@ -35,7 +35,7 @@ public sealed class ProfileLoadingTests : ProfileTestBase
         Assert.Equal(expected, read(p));
         var warning = Assert.Single(log.At(LogLevel.Warning));
         Assert.Contains(key, warning);
-        Assert.Empty(Store.Writes);
+        Assert.Empty(OtherWrites);
         Assert.True(Store.HasKey(key));
         switch (stored)
         {
@@ -74,7 +74,7 @@ public sealed class ProfileLoadingTests : ProfileTestBase
 
         Assert.True(p.IsFirstTimeOpen);
         Assert.Contains("First_Time_Key", Assert.Single(log.At(LogLevel.Warning)));
-        Assert.Equal(new (string, object)[] { ("First_Time_Key", 0) }, Store.Writes);
+        Assert.Equal(new (string, object)[] { ("First_Time_Key", 0) }, OtherWrites);
     }
 
     [Theory]
@@ -86,7 +86,7 @@ public sealed class ProfileLoadingTests : ProfileTestBase
         using var log = new ThreadLog();
 
         Assert.False(Start().IsFirstTimeOpen);
-        Assert.Empty(Store.Writes);
+        Assert.Empty(OtherWrites);
         Assert.Empty(log.At(LogLevel.Warning));
     }
 

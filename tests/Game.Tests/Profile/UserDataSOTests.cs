@@ -23,7 +23,7 @@ public sealed class UserDataSOTests : ProfileTestBase
         Assert.False(p.CanShowRateMe());
 
         // The counters keep their keys absent until they really change.
-        Assert.Equal(new (string, object)[] { ("First_Time_Key", 0) }, Store.Writes);
+        Assert.Equal(new (string, object)[] { ("First_Time_Key", 0) }, OtherWrites);
         Assert.Equal(new[] { "Gold_Key", "Level_Key", "Booster_Key_0", "Booster_Key_1", "Booster_Key_2", "Booster_Key_3" },
             new[] { p.gold.key, p.level.key }.Concat(p.boosterCounters.Select(c => c.key)));
     }
@@ -95,7 +95,7 @@ public sealed class UserDataSOTests : ProfileTestBase
 
         act(p);
 
-        Assert.True(Store.Writes.SequenceEqual(new (string, object)[] { (key, stored) }), $"{operation} wrote {string.Join(", ", Store.Writes)}");
+        Assert.True(OtherWrites.SequenceEqual(new (string, object)[] { (key, stored) }), $"{operation} wrote {string.Join(", ", Store.Writes)}");
         var again = Start();
         Assert.Equal(
             new[] { p.gold.Value, p.Level }.Concat(Boosters(p)),
@@ -134,7 +134,8 @@ public sealed class UserDataSOTests : ProfileTestBase
         Assert.Equal(coinsAfter, p.gold.Value);
         Assert.Equal(ownedAfter, Store.GetInt(UserDataSO.BoosterKey(index), -1));
         Assert.Equal(coinsAfter, Store.GetInt("Gold_Key", -1));
-        Assert.Single(Store.Writes);
+        Assert.Single(OtherWrites);
+        Assert.Single(Store.Writes, w => w.Key == UserDataSO.MISSION_KEY); // the use counts for today's missions
         for (var other = 0; other < 4; other++)
             if (other != index) Assert.Equal(1, p.boosterCounters[other].Value);
     }

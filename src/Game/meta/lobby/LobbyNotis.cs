@@ -127,19 +127,25 @@ public sealed class SpinNoti : LobbyNoti
 }
 
 /// <summary>
-/// The missions icon's badge. Its countdown runs to the next UTC midnight, when the missions start over. The mission
-/// record is not part of this build, so nothing is ever ready to claim and the marker stays hidden. When the app
-/// regains focus only the countdown is worked out again.
+/// The missions icon's badge: shown while a finished mission is unpaid or a reached chest unopened
+/// (<see cref="Main.Scripts.UIScript.DailyMissionBadge.ShouldShow"/>). Its countdown runs to the next UTC midnight,
+/// when the missions start over; a check reloads the day first. When the app regains focus only the countdown is
+/// worked out again.
 /// </summary>
 public sealed class DailyMissionNoti : LobbyNoti
 {
-    public override void Check() => ResetNotiVisual();
+    public override void Check()
+    {
+        userData.InitUserMission();
+        ResetNotiVisual();
+    }
+
     public override void Redraw() => ResetNotiVisual();
 
     public void ResetNotiVisual()
     {
         timeLeft = SecondsToUtcMidnight();
-        ShowMarker(false);
+        ShowMarker(Main.Scripts.UIScript.DailyMissionBadge.ShouldShow(userData));
     }
 
     protected override void OnApplicationFocus(bool hasFocus)

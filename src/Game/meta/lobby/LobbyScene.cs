@@ -95,7 +95,7 @@ public static class LobbyScene
         foreach (var icon in new[] { noAds, starter, spin, daily, mission }) icon.GameObject.SetActive(false);
         AddNoti<DailyRewardNoti>(daily, userData);
         AddNoti<SpinNoti>(spin, userData);
-        AddNoti<DailyMissionNoti>(mission, userData);
+        dialogs.missionNoti = AddNoti<DailyMissionNoti>(mission, userData);
 
         // The leaderboard, with its coming-soon note.
         var board = SideIcon(column.Transform, "Leaderboard", "Ranks", LobbyArt.Trophy, new Vector2(-UILobbyProcess.SLOT_X, UILobbyProcess.SLOT_Y - 2 * UILobbyProcess.SLOT_STEP),
@@ -390,12 +390,13 @@ public static class LobbyScene
         return slot;
     }
 
-    private static void AddNoti<T>(Image icon, UserDataSO userData) where T : LobbyNoti, new()
+    private static T AddNoti<T>(Image icon, UserDataSO userData) where T : LobbyNoti, new()
     {
         var marker = NotiMarker(icon.Transform, new Vector2(-26f, -22f));
         var noti = icon.GameObject.AddComponent<T>();
         noti.userData = userData;
         noti.notiRect = marker.GameObject;
+        return noti;
     }
 
     // A red round marker with a white "!".

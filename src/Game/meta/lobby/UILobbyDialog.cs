@@ -29,6 +29,9 @@ public sealed class UILobbyDialog : DialogManagerBase, ILobbyShop, ILobbySwipeHo
     public bool hasShopInstantiated;
     public ShopDialog? shopDialog;
     public UIDialog? weeklyMissionDialog;
+
+    /// <summary>The mission icon's badge, redrawn after every claim in the mission dialog.</summary>
+    public DailyMissionNoti? missionNoti;
     public LobbyDialogType currentType = LobbyDialogType.None;
 
     /// <summary>The dialog templates by <see cref="LobbyDialogType"/>.</summary>
@@ -44,7 +47,7 @@ public sealed class UILobbyDialog : DialogManagerBase, ILobbyShop, ILobbySwipeHo
         // The features below open their stand-in dialog (LobbyComingSoonDialog): it names the feature and grants nothing.
         prefabs[(int)LobbyDialogType.SpinWheel] = LobbyComingSoonDialog.SpinWheel;
         prefabs[(int)LobbyDialogType.DailyReward] = LobbyComingSoonDialog.DailyReward;
-        prefabs[(int)LobbyDialogType.WeeklyMission] = LobbyComingSoonDialog.WeeklyMission;
+        prefabs[(int)LobbyDialogType.WeeklyMission] = DailyMissionDialog.Prefab;
         prefabs[(int)LobbyDialogType.Cheat] = LobbyComingSoonDialog.Cheat;
         prefabs[(int)LobbyDialogType.RateMe] = LobbyComingSoonDialog.RateMe;
         prefabs[(int)LobbyDialogType.NoAds] = NoAdsDialog.Prefab;
@@ -117,6 +120,7 @@ public sealed class UILobbyDialog : DialogManagerBase, ILobbyShop, ILobbySwipeHo
     {
         AudioManager.Instance.PlaySoundFX(SoundFX.Click, false);
         weeklyMissionDialog = FitToWindow(OpenDialog<UIDialog>((int)LobbyDialogType.WeeklyMission));
+        if (weeklyMissionDialog is DailyMissionDialog missions) missions.onClaimed = () => missionNoti?.Redraw();
     }
 
     /// <summary>Builds the shop page the first time; every time, opens the kept page for this switcher.</summary>
