@@ -59,6 +59,7 @@ public static class MainGameScene
         fit.freeArea = () => screen.BoardArea;
         var dialogs = managers.AddComponent<UIGamePlayDialog>();
         dialogs.inputHandler = input;
+        dialogs.settingBtn = screen.settingBtn;
         screen.uiDialog = dialogs;
         var focus = managers.AddComponent<UIFocus>();
         focus.cameraCanvas = camera;

@@ -31,6 +31,29 @@ public partial class UIGamePlay
 
     private static readonly Vector2 HeartPanelTop = new(30f + HeartPanel.Size.X * HEART_PANEL_TOP_SCALE * 0.5f, -54f);
 
+    /// <summary>The gear at the right of the level's row: the settings, from which the player may leave the level.</summary>
+    public Button settingBtn = null!;
+
+    /// <summary>A round blue button with the gear, in the look of the lobby's.</summary>
+    private static Button MakeSettingButton(Transform parent)
+    {
+        const float size = 88f;
+        var b = UiTheme.MakeButton("SettingButton", parent, "", new Vector2(-64f, -54f), new Vector2(size), UiTheme.Blue, UiTheme.BlueEdge, null, UiTheme.ButtonTextSize, Anchors.TopRight);
+        var outline = b.GetComponent<Image>()!;
+        outline.CornerRadius = size * 0.5f;
+        outline.OutlineColor = Color.White;
+        outline.OutlineWidth = 5f;
+        var face = b.Transform.Find("Face")!.GameObject.GetComponent<Image>()!;
+        face.CornerRadius = size * 0.5f;
+        b.Transform.Find("Face/Gloss")!.GameObject.GetComponent<Image>()!.CornerRadius = size * 0.27f;
+        var icon = UiBuilder.Rect("Icon", face.Transform, Anchors.Center, Anchors.Center, Vector2.Zero, new Vector2(size * 0.6f)).GameObject.AddComponent<UiIcon>();
+        icon.Kind = IconKind.Gear;
+        icon.Color = Color.White;
+        icon.BackColor = UiTheme.Blue;
+        icon.ShadowColor = UiTheme.BlueEdge.WithAlpha(0.7f);
+        return b;
+    }
+
     /// <summary>The lives in the top part (the heart, its countdown and the "+").</summary>
     public HeartPanel heartPanel = null!;
 
@@ -128,6 +151,7 @@ public partial class UIGamePlay
         uiGameStage = stage;
 
         _streak = UiBuilder.Rect("Streak", bar.Transform, Anchors.TopRight, Anchors.TopRight, new Vector2(-78f, -58f), new Vector2(104f));
+        settingBtn = MakeSettingButton(bar.Transform);
         BuildStreak(stage, _streak);
 
         _objectiveRow = UiBuilder.Rect("Objectives", bar.Transform, Anchors.Top, Anchors.Top, new Vector2(0, -245f), new Vector2(600f, 130f));
@@ -318,7 +342,8 @@ public partial class UIGamePlay
             _levelRow.SizeDelta = new Vector2(560f, 84f);
             _stageRow.AnchoredPosition = new Vector2(0, -130f);
             _stageRow.Transform.LocalScale = Vector3.One;
-            _streak.AnchoredPosition = new Vector2(-86f, -54f);
+            _streak.AnchoredPosition = new Vector2(-166f, -54f);
+            settingBtn.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-64f, -54f);
             _objectiveRow.AnchoredPosition = new Vector2(0, -222f);
             heartPanel.Place(Anchors.TopLeft, HeartPanelTop, HEART_PANEL_TOP_SCALE);
         }
@@ -328,11 +353,12 @@ public partial class UIGamePlay
             bar.AnchorMin = bar.AnchorMax = Anchors.TopLeft;
             bar.SizeDelta = SideBarSize;
             _headBase = new Vector2(BAR_MARGIN + SideBarSize.X * 0.5f * k, -BAR_MARGIN - SideBarSize.Y * 0.5f * k);
-            _levelRow.AnchoredPosition = new Vector2(-40f, -58f);
-            _levelRow.SizeDelta = new Vector2(420f, 84f);
+            _levelRow.AnchoredPosition = new Vector2(-60f, -58f);
+            _levelRow.SizeDelta = new Vector2(360f, 84f);
             _stageRow.AnchoredPosition = new Vector2(0, -160f);
             _stageRow.Transform.LocalScale = new Vector3(0.76f, 0.76f, 1f);
-            _streak.AnchoredPosition = new Vector2(-70f, -58f);
+            _streak.AnchoredPosition = new Vector2(-150f, -58f);
+            settingBtn.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-64f, -58f);
             _objectiveRow.AnchoredPosition = new Vector2(0, -300f);
             heartPanel.Place(Anchors.Bottom, new Vector2(0f, -8f), 0.8f);
         }

@@ -517,8 +517,9 @@ public sealed class LobbyTests : IDisposable
         g.FinishStartup();
         Assert.Equal(ScenesManager.GAME_PLAY_SCENE, g.Active);
         var doors = g.Doors.TransitionCount;
-        var dialogs = GameObject.FindObjectOfType<UIGamePlayDialog>()!;
-        dialogs.OpenSettingDialog();
+        // The level's opening, then the gear at the right of the level's row.
+        g.StepSeconds(4f);
+        Tap(g, GameObject.FindObjectOfType<UIGamePlay>()!.settingBtn);
         g.StepSeconds(1f);
         Tap(g, GameObject.FindObjectOfType<SettingDialog>()!.homeBtn!);
         g.StepSeconds(1f);
