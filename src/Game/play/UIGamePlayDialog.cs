@@ -36,6 +36,8 @@ public sealed class UIGamePlayDialog : DialogManagerBase
         for (var i = 0; i <= (int)InGameDialogType.PasswordCheat; i++) prefabs.Add(null);
         prefabs[(int)InGameDialogType.Setting] = SettingDialog.Prefab;
         prefabs[(int)InGameDialogType.Shop] = InGameShopDialog.Prefab;
+        prefabs[(int)InGameDialogType.Level] = CheatDialog.Prefab;
+        prefabs[(int)InGameDialogType.PasswordCheat] = PasswordCheatDialog.Prefab;
     }
 
     protected override void BlockInput(bool isBlocked)
@@ -48,6 +50,12 @@ public sealed class UIGamePlayDialog : DialogManagerBase
         AudioManager.Instance.PlaySoundFX(SoundFX.Click, false);
         OpenDialog((int)InGameDialogType.Setting);
     }
+
+    /// <summary>The developer password prompt.</summary>
+    public void OpenPasswordDialog() => OpenDialog((int)InGameDialogType.PasswordCheat);
+
+    /// <summary>The developer panel.</summary>
+    public void OpenLevelDialog() => OpenDialog((int)InGameDialogType.Level);
 
     /// <summary>Opens the in-level shop; <paramref name="onClose"/> runs when it has closed.</summary>
     public void OpenShopDialog(Action? onClose)

@@ -17,6 +17,10 @@ public sealed class DeploymentSettings
     /// <summary>Where the privacy page is when nothing else says.</summary>
     public const string DEFAULT_PRIVACY_URL = "https://example.com/carton-cafe/privacy-policy";
 
+    /// <summary>The developer password's salted hash (see <see cref="Main.Scripts.UIScript.DeveloperPassword"/>); never the password itself.</summary>
+    public const string DEVELOPER_PASSWORD_HASH_KEY = "developerPasswordHash";
+    public const string DEVELOPER_PASSWORD_HASH_ENV = "CARTON_CAFE_DEVELOPER_PASSWORD_HASH";
+
     private static readonly Lazy<DeploymentSettings> Loaded =
         new(() => Load(AppContext.BaseDirectory), LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -27,6 +31,9 @@ public sealed class DeploymentSettings
 
     /// <summary>The privacy-policy page (an absolute http or https address).</summary>
     public string PrivacyPolicyUrl { get; }
+
+    /// <summary>The developer password's hash; empty when none is set (or the one set is unusable): the developer panel then stays locked.</summary>
+    public string DeveloperPasswordHash { get; private init; } = "";
 
     /// <summary>The settings with nothing configured.</summary>
     public static DeploymentSettings Defaults { get; } = new(DEFAULT_PRIVACY_URL);
@@ -54,7 +61,24 @@ public sealed class DeploymentSettings
             if (IsWebAddress(fromEnv.Trim())) url = fromEnv.Trim();
             else Log.Warning($"Environment variable {PRIVACY_URL_ENV} is not an http or https address: '{fromEnv}'; using {url}");
         }
-        return new DeploymentSettings(url);
+        return new DeploymentSettings(url) { DeveloperPasswordHash = ReadPasswordHash(file, environment) };
+    }
+
+    // The environment's value wins over the file's; an unusable value is warned about (without showing it) and dropped.
+    private static string ReadPasswordHash(Dictionary<string, JsonElement> file, Func<string, string?> environment)
+    {
+        string? value = null, from = null;
+        if (file.TryGetValue(DEVELOPER_PASSWORD_HASH_KEY, out var member) && member.ValueKind == JsonValueKind.String
+            && !string.IsNullOrWhiteSpace(member.GetString()))
+            (value, from) = (member.GetString(), $"Deployment setting '{DEVELOPER_PASSWORD_HASH_KEY}' in {FILE_NAME}");
+        else if (file.ContainsKey(DEVELOPER_PASSWORD_HASH_KEY) && member.ValueKind != JsonValueKind.String)
+            Log.Warning($"Deployment setting '{DEVELOPER_PASSWORD_HASH_KEY}' in {FILE_NAME} is not a text; the developer panel stays locked");
+        var fromEnv = environment(DEVELOPER_PASSWORD_HASH_ENV);
+        if (!string.IsNullOrWhiteSpace(fromEnv)) (value, from) = (fromEnv, $"Environment variable {DEVELOPER_PASSWORD_HASH_ENV}");
+        if (value is null) return "";
+        if (Main.Scripts.UIScript.DeveloperPassword.IsValidSetting(value, out var problem)) return value.Trim();
+        Log.Warning($"{from} is not a usable password hash: {problem}; the developer panel stays locked");
+        return "";
     }
 
     /// <summary>An absolute http or https address.</summary>

@@ -28,6 +28,8 @@ public static class SceneCatalog
         Add(BannerPreviewScene.Name, BannerPreviewScene.Build);
         Add(TutorialPreviewScene.Name, TutorialPreviewScene.Build);
         Add(BlockerIntroPreviewScene.Name, BlockerIntroPreviewScene.Build);
+        Add(Main.Scripts.UIScript.RateMeScene.Name, Main.Scripts.UIScript.RateMeScene.Build);
+        Add(Main.Scripts.UIScript.DevPanelScene.Name, Main.Scripts.UIScript.DevPanelScene.Build);
     }
 
     /// <summary>The scene the game opens on.</summary>
