@@ -6,9 +6,10 @@
 start_game() {
   data=$(mktemp -d)
   dotnet build src/Game -c Release -v quiet >/dev/null
-  # Opened once before, so the level plays its opening rather than the first launch's tutorial (the HUD out of view).
-  dotnet src/Game/bin/Release/net10.0/CartonCafe.dll --headless --frames 2 --data-dir "$data" >/dev/null 2>&1
-  dotnet src/Game/bin/Release/net10.0/CartonCafe.dll "$@" --data-dir "$data" >/dev/null 2>&1 &
+  # Opened once before, so the level plays its opening rather than the first launch's tutorial (the HUD out of view);
+  # without the ad banner, which would raise the booster bar and the board off the places the scripts click.
+  CARTON_CAFE_ADS=off dotnet src/Game/bin/Release/net10.0/CartonCafe.dll --headless --frames 2 --data-dir "$data" >/dev/null 2>&1
+  CARTON_CAFE_ADS=off dotnet src/Game/bin/Release/net10.0/CartonCafe.dll "$@" --data-dir "$data" >/dev/null 2>&1 &
   pid=$!
   trap 'kill $pid 2>/dev/null; rm -rf "$data"' EXIT
   wid=""

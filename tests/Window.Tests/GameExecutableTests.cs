@@ -273,6 +273,8 @@ public sealed class BoosterMouseTests
         Assert.Equal(0, GameProcess.Run(new[] { "--headless", "--frames", "2", "--data-dir", temp.File("data") }, withoutDisplay: true).ExitCode);
         var run = GameProcess.Run(
             new[] { "--level", "13", "--seed", "1", "--frames", "1700", "--log-level", "debug", "--data-dir", temp.File("data") },
+            // The places below are those of a level without the ad banner, which would raise the bar and the board.
+            environment: new Dictionary<string, string> { ["CARTON_CAFE_ADS"] = "off" },
             whileRunning: () =>
             {
                 var id = Xdotool.Run("search", "--sync", "--onlyvisible", "--name", "^Carton Cafe$").Trim().Split('\n')[0];

@@ -24,10 +24,10 @@ public partial class UIGamePlay
     private void BuildPanels(Transform root)
     {
         winOverlay = Overlay.Create(root, "Win", "Level complete",
-            ("Next level", UiTheme.Green, UiTheme.GreenEdge, GoToNextLevel));
+            ("Next level", UiTheme.Green, UiTheme.GreenEdge, () => ADBridge.instance.ShowInterstitial("win_gameplay", GoToNextLevel, true)));
         loseOverlay = Overlay.Create(root, "Out Of Space", "Out of space",
             ("Revive", UiTheme.Green, UiTheme.GreenEdge, Revive),
-            ("Retry", UiTheme.Orange, UiTheme.OrangeEdge, GiveUpAndRetry));
+            ("Retry", UiTheme.Orange, UiTheme.OrangeEdge, () => ADBridge.instance.ShowInterstitial("lose_retry", GiveUpAndRetry, true)));
         loadFailureOverlay = Overlay.Create(root, "Load Failure", "",
             ("Retry", UiTheme.Green, UiTheme.GreenEdge, Retry),
             ("Next level", UiTheme.Orange, UiTheme.OrangeEdge, SkipLevel));
@@ -72,12 +72,15 @@ public partial class UIGamePlay
         inputHandler?.ToggleClickAdBlocker(true);
     }
 
-    /// <summary>The revive, paid for by a rewarded ad (which pays at once while ads are off): the board is relieved and play goes on.</summary>
-    internal void Revive()
+    /// <summary>
+    /// The revive, paid for by a rewarded ad (which pays at once while ads are off): when it pays the board is relieved
+    /// and play goes on; an ad that is not ready or is closed early leaves "Out of space" as it was.
+    /// </summary>
+    internal void Revive() => ADBridge.instance.ShowRewarded("gameplay_revive", () =>
     {
         ClosePanel();
-        ADBridge.instance.ShowRewarded("gameplay_revive", () => gameManager?.Revive(), null);
-    }
+        gameManager?.Revive();
+    }, null);
 
     private void Retry() => ScenesManager.Instance.LoadSceneGamePlay();
 

@@ -40,8 +40,8 @@ public class GameServiceController : Component
         }
     }
 
-    /// <summary>The service configuration asset: ad unit identifiers and the defaults of the remote values.</summary>
-    public GameConfigScriptable gameConfig = new();
+    /// <summary>The service configuration asset: the deployment's ad units and the defaults of the remote values.</summary>
+    public GameConfigScriptable gameConfig = GameConfigScriptable.FromDeployment(Main.Scripts.Utils.DeploymentSettings.Current);
 
     /// <summary>The player profile, told whether the launch's fetch of the remote configuration succeeded.</summary>
     public UserDataSO? userDataSO;
@@ -101,7 +101,7 @@ public class GameServiceController : Component
         var config = ReadConfig(host.Resources.LoadText(RESOURCE_NAME));
         var go = new GameObject(RESOURCE_NAME);
         var controller = go.AddComponent<GameServiceController>();
-        controller.gameConfig = config;
+        controller.gameConfig = config.ApplyDeployment(Main.Scripts.Utils.DeploymentSettings.Current);
         return controller;
     }
 
@@ -118,7 +118,7 @@ public class GameServiceController : Component
             Log.Warning($"Resource \"{RESOURCE_NAME}\" is not a readable service configuration ({error}); the services use their built-in configuration");
             return new GameConfigScriptable();
         }
-        config.adsConfig ??= new AdsConfig();
+        config.adsConfig ??= new AdsConfigData();
         config.remoteConfig ??= new RemoteConfigData();
         return config;
     }

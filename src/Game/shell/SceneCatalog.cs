@@ -30,6 +30,7 @@ public static class SceneCatalog
         Add(BlockerIntroPreviewScene.Name, BlockerIntroPreviewScene.Build);
         Add(Main.Scripts.UIScript.RateMeScene.Name, Main.Scripts.UIScript.RateMeScene.Build);
         Add(Main.Scripts.UIScript.DevPanelScene.Name, Main.Scripts.UIScript.DevPanelScene.Build);
+        Add(AdsPreviewScene.NAME, AdsPreviewScene.Build);
     }
 
     /// <summary>The scene the game opens on.</summary>

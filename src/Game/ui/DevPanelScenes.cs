@@ -67,7 +67,8 @@ public sealed class DeveloperSceneDialogs : DialogManagerBase;
 
 /// <summary>
 /// The level scene (level 14) with the developer panel opened over it once the level's opening is over, for
-/// developers and pictures. The panel opens without a password here: the scene is not reachable in play.
+/// developers and pictures; <see cref="DevPanelPreview.OPEN_ENV"/>=ads opens its ad test screen too. As in play, a
+/// device where the password was never accepted gets the password prompt instead.
 /// </summary>
 public static class DevPanelScene
 {
@@ -84,17 +85,36 @@ public static class DevPanelScene
     }
 }
 
-/// <summary>Opens the developer panel once the level's opening is over.</summary>
+/// <summary>Opens the developer panel once the level's opening is over, and its ad test screen too when told to.</summary>
 public sealed class DevPanelPreview : Component
 {
+    /// <summary>"ads" opens the ad network's test screen over the panel.</summary>
+    public const string OPEN_ENV = "CARTON_CAFE_DEVPANEL_OPEN";
+
     private bool _opened;
+    private float _since = -1f;
 
     protected override void Update()
     {
+        if (_since >= 0f)
+        {
+            _since += Time.DeltaTime;
+            if (_since < 0.6f) return;
+            _since = -1f;
+            GameObject.FindObjectOfType<CheatDialog>()?.OpenAdTestScreen();
+            return;
+        }
         if (_opened) return;
         var level = GameObject.FindObjectOfType<LevelSceneObjects>();
         if (level is null || !level.gameManager.IsIntroFinished) return;
         _opened = true;
+        // The same door as in play: the panel once this device has been unlocked, the password prompt before.
+        if (!DeveloperAccess.Current.IsUnlocked)
+        {
+            level.screen.uiDialog?.OpenPasswordDialog();
+            return;
+        }
         level.screen.uiDialog?.OpenLevelDialog();
+        if (Environment.GetEnvironmentVariable(OPEN_ENV) == "ads") _since = 0f;
     }
 }

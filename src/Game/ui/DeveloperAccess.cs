@@ -66,8 +66,9 @@ public interface IAdTestPanel
 /// <summary>The ad test controls of the running game.</summary>
 public static class AdTestPanels
 {
-    /// <summary>Makes the running game's ad test controls.</summary>
-    public static Func<IAdTestPanel> ForGame = () => new NoAdNetworkPanel();
+    /// <summary>The running game's ad test controls: the café's ad network's, or none when the game runs without one.</summary>
+    public static IAdTestPanel ForGame() =>
+        ADBridge.instance.maxAds is { network: LocalAdNetwork network } ads ? new LocalAdTestPanel(ads, network) : new NoAdNetworkPanel();
 }
 
 /// <summary>

@@ -50,6 +50,9 @@ internal sealed class LevelFixture : IDisposable
         Pointer = (ScriptedInput)Host.InputSource;
         Log = new CapturedLog();
         Assets = GameAssets.For(Host);
+        // The level's own rules are tested with ads switched off by the developer switch (a rewarded ad pays at once,
+        // interstitials and the banner are skipped); the ads' tests switch them on again in their setup.
+        Assets.cheatConfig.isEnableAds = false;
         setup?.Invoke(Assets);
         SceneCatalog.RegisterAll(Host);
         Host.Scenes.LoadScene(MainGameScene.NAME);

@@ -28,7 +28,11 @@ public sealed class LaunchedServicesTests : IDisposable
         var analytics = all.Where(e => e.Service == AnalyticsStore.SERVICE_ANALYTICS).Select(e => e.Name).ToList();
         Assert.Equal(2, analytics.Count(n => n == "start_level"));
         Assert.Equal(1, analytics.Count(n => n == "start_level_5"));
-        Assert.Equal(new[] { "start_level_5" }, all.Where(e => e.Service == AnalyticsStore.SERVICE_ATTRIBUTION).Select(e => e.Name));
+        // Beside the milestone, each launch's banner impression reaches the attribution's ad-revenue module once.
+        var attribution = all.Where(e => e.Service == AnalyticsStore.SERVICE_ATTRIBUTION).Select(e => e.Name).ToList();
+        Assert.Equal(new[] { "start_level_5" }, attribution.Where(n => n != "ad_revenue"));
+        Assert.Equal(2, attribution.Count(n => n == "ad_revenue"));
+        Assert.Equal(2, analytics.Count(n => n == "ad_impression"));
     }
 
     [Fact]

@@ -22,6 +22,8 @@ internal sealed class StartedGame : IDisposable
         foreach (var key in GameConstant.keyBoosterUnlocks) Store.SetInt(key, 1);
         Host = new EngineHost(new HostOptions { Seed = 1, Preferences = Store, Audio = audio });
         Log = new CapturedLog();
+        // As in the level's checks: ads switched off by the developer switch, so a rewarded ad pays at once.
+        GameAssets.For(Host).cheatConfig.isEnableAds = false;
         SceneCatalog.RegisterAll(Host);
         Host.Scenes.LoadScene(StartupScene.NAME);
         Startup = GameObject.FindObjectOfType<StartupSceneManager>()!;

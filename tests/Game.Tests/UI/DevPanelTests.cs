@@ -251,6 +251,7 @@ public sealed class DevPanelTests : IDisposable
     public void The_switches_turn_the_ads_and_the_level_hud_off_and_on_for_this_run()
     {
         var cheat = _f.Assets.cheatConfig;
+        cheat.isEnableAds = true;
         var panel = OpenPanel();
         Assert.True(panel.adToggle!.state);
         Assert.True(panel.uxToggle!.state);

@@ -343,6 +343,7 @@ public class UIBooster : Component
         full.AnchorMin = Vector2.Zero;
         full.AnchorMax = Vector2.One;
         full.SizeDelta = Vector2.Zero;
+        go.AddComponent<BannerRoom>().canvas = canvas;
         ui.canvas = canvas;
         ui.uiResult = screen;
         ui.uiDialog = dialogs;
