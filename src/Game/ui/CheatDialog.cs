@@ -262,16 +262,16 @@ public sealed class AdTestDialog : UIDialog
     }
 
     public static readonly Template Prefab = DialogBuilder.Create<AdTestDialog>("AdTestDialog",
-        new DialogStyle { Title = "Ad Test", PanelSize = new Vector2(900f, 1120f), SortOrder = DialogBuilder.SORT_ORDER + 10 }, Fill);
+        new DialogStyle { Title = "Ad Test", PanelSize = new Vector2(900f, 1010f), SortOrder = DialogBuilder.SORT_ORDER + 10 }, Fill);
 
     private static void Fill(AdTestDialog d, DialogLayout ui)
     {
         var rowSize = new Vector2(780f, 150f);
-        d.failLoadsToggle = ui.SwitchRow("FailLoadsRow", "Fail loads", IconKind.Cross, UiTheme.Red, new Vector2(0, 330f), rowSize);
-        d.failDisplaysToggle = ui.SwitchRow("FailDisplaysRow", "Fail displays", IconKind.Cross, UiTheme.Orange, new Vector2(0, 166f), rowSize);
-        d.interstitialBtn = ui.Pop(ui.Button("InterstitialButton", "Test interstitial", new Vector2(0, -8f), new Vector2(620f, 136f), UiTheme.Blue, UiTheme.BlueEdge));
-        d.rewardedBtn = ui.Pop(ui.Button("RewardedButton", "Test rewarded", new Vector2(0, -168f), new Vector2(620f, 136f), UiTheme.Green, UiTheme.GreenEdge, IconKind.Star));
-        var status = ui.Row("Status", new Vector2(0, -322f), new Vector2(780f, 110f));
+        d.failLoadsToggle = ui.SwitchRow("FailLoadsRow", "Fail loads", IconKind.Cross, UiTheme.Red, new Vector2(0, 318f), rowSize);
+        d.failDisplaysToggle = ui.SwitchRow("FailDisplaysRow", "Fail displays", IconKind.Cross, UiTheme.Orange, new Vector2(0, 154f), rowSize);
+        d.interstitialBtn = ui.Pop(ui.Button("InterstitialButton", "Test interstitial", new Vector2(0, -18f), new Vector2(620f, 136f), UiTheme.Blue, UiTheme.BlueEdge));
+        d.rewardedBtn = ui.Pop(ui.Button("RewardedButton", "Test rewarded", new Vector2(0, -176f), new Vector2(620f, 136f), UiTheme.Green, UiTheme.GreenEdge, IconKind.Star));
+        var status = ui.Row("Status", new Vector2(0, -326f), new Vector2(780f, 110f));
         ui.Pop(status);
         d.statusTxt = UiBuilder.Text("Message", status.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-40f, -16f), "", 40f, UiTheme.Body);
         d.statusTxt.AutoShrink = true;
