@@ -305,6 +305,20 @@ public sealed class DevPanelTests : IDisposable
         Assert.Equal(coins, _f.Assets.userData.gold.Value);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_dev_panel_scene_asks_for_the_password_until_the_device_is_unlocked(bool unlocked)
+    {
+        _f.Dispose();
+        _f = Start(unlocked: unlocked);
+        _f.Host.Scenes.LoadScene(DevPanelScene.Name);
+        _f.StepUntil(() => Count<CheatDialog>() + Count<PasswordCheatDialog>() > 0, 15f, "a developer dialog");
+        _f.StepSeconds(1f);
+        Assert.Equal(unlocked ? 0 : 1, Count<PasswordCheatDialog>());
+        Assert.Equal(unlocked ? 1 : 0, Count<CheatDialog>());
+    }
+
     private sealed class FakeAdPanel : IAdTestPanel
     {
         public List<string> Shown { get; } = new();
