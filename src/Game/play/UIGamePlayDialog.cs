@@ -45,11 +45,9 @@ public sealed class UIGamePlayDialog : DialogManagerBase
         prefabs[(int)InGameDialogType.OutOfSpace] = OutOfSpaceDialog.Prefab;
         prefabs[(int)InGameDialogType.Shop] = ShopDialog.InGamePrefab;
         prefabs[(int)InGameDialogType.ExitLobby] = ExitLobbyDialog.Prefab;
-        // The developer level chooser and the developer password prompt are not in this build: their indexes stay
-        // empty and opening them logs and opens nothing.
-        prefabs[(int)InGameDialogType.Level] = null;
+        prefabs[(int)InGameDialogType.Level] = CheatDialog.Prefab;
         prefabs[(int)InGameDialogType.AdBreak] = QuickAdDialog.Prefab;
-        prefabs[(int)InGameDialogType.PasswordCheat] = null;
+        prefabs[(int)InGameDialogType.PasswordCheat] = PasswordCheatDialog.Prefab;
     }
 
     protected override void Start()
@@ -82,7 +80,7 @@ public sealed class UIGamePlayDialog : DialogManagerBase
     /// <summary>The leave-the-level confirmation: a heart, and the way to the lobby.</summary>
     public void OpenExitLobbyDialog() => OpenDialog((int)InGameDialogType.ExitLobby);
 
-    /// <summary>The developer level chooser: not in this build, so nothing opens (the index is empty).</summary>
+    /// <summary>The developer panel.</summary>
     public void OpenLevelDialog() => OpenDialog((int)InGameDialogType.Level);
 
     public void OpenAdBreakDialog() => OpenDialog((int)InGameDialogType.AdBreak);
@@ -95,6 +93,6 @@ public sealed class UIGamePlayDialog : DialogManagerBase
         else onShowComplete?.Invoke();
     }
 
-    /// <summary>The developer password prompt: not in this build, so nothing opens (the index is empty).</summary>
+    /// <summary>The developer password prompt.</summary>
     public void OpenPasswordDialog() => OpenDialog((int)InGameDialogType.PasswordCheat);
 }

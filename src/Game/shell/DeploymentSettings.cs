@@ -17,6 +17,10 @@ public sealed class DeploymentSettings
     /// <summary>Where the privacy page is when nothing else says.</summary>
     public const string DEFAULT_PRIVACY_URL = "https://example.com/carton-cafe/privacy-policy";
 
+    /// <summary>The developer password's salted hash (see <see cref="Main.Scripts.UIScript.DeveloperPassword"/>); never the password itself.</summary>
+    public const string DEVELOPER_PASSWORD_HASH_KEY = "developerPasswordHash";
+    public const string DEVELOPER_PASSWORD_HASH_ENV = "CARTON_CAFE_DEVELOPER_PASSWORD_HASH";
+
     // The ad network: its SDK key, the three ad units, and how the café's own ad network behaves (its load time,
     // and failing every load or every display, so that each path of the ads can be seen).
     public const string ADS_ENABLED_KEY = "adsEnabled";
@@ -86,6 +90,9 @@ public sealed class DeploymentSettings
     /// <summary>The privacy-policy page (an absolute http or https address).</summary>
     public string PrivacyPolicyUrl { get; }
 
+    /// <summary>The developer password's hash; empty when none is set (or the one set is unusable): the developer panel then stays locked.</summary>
+    public string DeveloperPasswordHash { get; private init; } = "";
+
     /// <summary>The settings with nothing configured.</summary>
     public static DeploymentSettings Defaults { get; } = new(DEFAULT_PRIVACY_URL);
 
@@ -122,6 +129,7 @@ public sealed class DeploymentSettings
             AdLoadSeconds = ReadSeconds(file, environment, AD_LOAD_SECONDS_KEY, AD_LOAD_SECONDS_ENV),
             AdFailLoads = ReadSwitch(file, environment, AD_FAIL_LOADS_KEY, AD_FAIL_LOADS_ENV),
             AdFailDisplays = ReadSwitch(file, environment, AD_FAIL_DISPLAYS_KEY, AD_FAIL_DISPLAYS_ENV),
+            DeveloperPasswordHash = ReadPasswordHash(file, environment),
         };
     }
 
@@ -190,6 +198,23 @@ public sealed class DeploymentSettings
             else Log.Warning($"Environment variable {env} is not true or false: '{fromEnv}'; using {on.ToString().ToLowerInvariant()}");
         }
         return on;
+    }
+
+    // The environment's value wins over the file's; an unusable value is warned about (without showing it) and dropped.
+    private static string ReadPasswordHash(Dictionary<string, JsonElement> file, Func<string, string?> environment)
+    {
+        string? value = null, from = null;
+        if (file.TryGetValue(DEVELOPER_PASSWORD_HASH_KEY, out var member) && member.ValueKind == JsonValueKind.String
+            && !string.IsNullOrWhiteSpace(member.GetString()))
+            (value, from) = (member.GetString(), $"Deployment setting '{DEVELOPER_PASSWORD_HASH_KEY}' in {FILE_NAME}");
+        else if (file.ContainsKey(DEVELOPER_PASSWORD_HASH_KEY) && member.ValueKind != JsonValueKind.String)
+            Log.Warning($"Deployment setting '{DEVELOPER_PASSWORD_HASH_KEY}' in {FILE_NAME} is not a text; the developer panel stays locked");
+        var fromEnv = environment(DEVELOPER_PASSWORD_HASH_ENV);
+        if (!string.IsNullOrWhiteSpace(fromEnv)) (value, from) = (fromEnv, $"Environment variable {DEVELOPER_PASSWORD_HASH_ENV}");
+        if (value is null) return "";
+        if (Main.Scripts.UIScript.DeveloperPassword.IsValidSetting(value, out var problem)) return value.Trim();
+        Log.Warning($"{from} is not a usable password hash: {problem}; the developer panel stays locked");
+        return "";
     }
 
     /// <summary>An absolute http or https address.</summary>

@@ -11,7 +11,8 @@ public static class GameCommandLine
     /// <summary>Exit code for a wrong option or value.</summary>
     public const int UsageError = 2;
 
-    public static int Run(string[] args, Func<LaunchOptions, int> launch, TextWriter? output = null, TextWriter? error = null)
+    public static int Run(string[] args, Func<LaunchOptions, int> launch, TextWriter? output = null, TextWriter? error = null,
+        TextReader? input = null)
     {
         output ??= Console.Out;
         error ??= Console.Error;
@@ -100,9 +101,15 @@ public static class GameCommandLine
             CustomParser = LevelOfLog,
         };
 
+        var hashPassword = new Option<bool>("--hash-password")
+        {
+            Description = $"Read a developer password on standard input, print the value of the setting "
+                          + $"'{Main.Scripts.Utils.DeploymentSettings.DEVELOPER_PASSWORD_HASH_KEY}' for it, and quit",
+        };
+
         var root = new RootCommand($"{GameIdentity.NAME}: a warm little café sorting puzzle.")
         {
-            dataDir, seed, frames, screenshot, headless, scene, level, benchFrames, window, logLevel,
+            dataDir, seed, frames, screenshot, headless, scene, level, benchFrames, window, logLevel, hashPassword,
         };
         root.Validators.Add(r =>
         {
@@ -119,6 +126,7 @@ public static class GameCommandLine
         });
         root.SetAction(parsed =>
         {
+            if (parsed.GetValue(hashPassword)) return PasswordHashTool.Run(input, output, error);
             // Checked once both values are known to be good (a validator here would trip over a bad --level).
             if ((parsed.GetValue(level) is not null || parsed.GetValue(benchFrames) is not null)
                 && parsed.GetValue(scene) is { } s && s != Main.Scripts.Manager.MainGameScene.NAME)

@@ -260,6 +260,8 @@ public static class GameLauncher
     private static void StartFirstScene(EngineHost host, LaunchOptions options)
     {
         SceneCatalog.RegisterAll(host);
+        // The ads start with the game: the network loads its first ads while the first scene opens.
+        _ = ADBridge.instance;
         if (options.Level is { } level) GameAssets.For(host).userData.level.Value = level;
         var target = options.Level is not null ? MainGameScene.NAME : options.Scene;
         host.Scenes.LoadScene(SceneCatalog.First);

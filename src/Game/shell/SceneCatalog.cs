@@ -31,6 +31,8 @@ public static class SceneCatalog
         Add(BannerPreviewScene.Name, BannerPreviewScene.Build);
         Add(TutorialPreviewScene.Name, TutorialPreviewScene.Build);
         Add(BlockerIntroPreviewScene.Name, BlockerIntroPreviewScene.Build);
+        Add(Main.Scripts.UIScript.RateMeScene.Name, Main.Scripts.UIScript.RateMeScene.Build);
+        Add(Main.Scripts.UIScript.DevPanelScene.Name, Main.Scripts.UIScript.DevPanelScene.Build);
         Add(AdsPreviewScene.NAME, AdsPreviewScene.Build);
         Add(Main.Scripts.UIScript.ShopScene.Name, Main.Scripts.UIScript.ShopScene.Build);
         Add(Main.Scripts.UIScript.MissionsScene.Name, Main.Scripts.UIScript.MissionsScene.Build);

@@ -69,10 +69,26 @@ public sealed class SettingDialog : UIDialog
         if (OpenCheatBtn is not null)
         {
             OpenCheatBtn.Interactable = !inLobby;
-            OpenCheatBtn.OnClick += () => counter++;
+            OpenCheatBtn.OnClick += CountCheatTap;
         }
 
         if (privacyBtn is not null) privacyBtn.OnClick += OpenPrivacyPolicy;
+    }
+
+    /// <summary>Taps on the hidden developer button before it opens anything.</summary>
+    public const int CHEAT_TAPS = 10;
+
+    /// <summary>
+    /// One tap on the hidden developer button. From the tenth on, every tap opens the developer panel once the password
+    /// has been accepted on this device, the password dialog before; this dialog stays open.
+    /// </summary>
+    private void CountCheatTap()
+    {
+        counter++;
+        if (counter < CHEAT_TAPS) return;
+        var dialog = DeveloperAccess.Current.IsUnlocked ? InGameDialogType.Level : InGameDialogType.PasswordCheat;
+        Log.Debug($"Developer button tapped {counter} times: opening {dialog}");
+        dialogManager?.OpenDialog((int)dialog);
     }
 
     private void OnSoundChanged(bool state) => Settings.ToogleSound(state);

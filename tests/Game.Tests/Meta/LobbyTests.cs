@@ -203,15 +203,21 @@ public sealed class LobbyTests : IDisposable
         g.FinishStartup();
         Assert.Equal(1, store.GetInt(KeyGame.SHOW_RATE_KEY)); // marked at once
         g.StepSeconds(1.3f);
-        Assert.Equal(new[] { "Rate Us" }, Soon());
-        GameObject.FindObjectOfType<LobbyComingSoonDialog>()!.Close();
+        var prompt = GameObject.FindObjectOfType<RateMeDialog>()!;
+        Assert.False(prompt.IsClosing);
+        g.StepSeconds(0.5f);
+        // Three stars confirmed: the thank-you, and the prompt closes.
+        Tap(g, prompt.rateButtons[2]);
+        Tap(g, prompt.okBtn!);
+        g.StepSeconds(1f);
+        Assert.True(prompt.IsDestroyed);
 
         ScenesManager.Instance.LoadSceneGamePlay();
         g.StepUntil(() => g.Active == ScenesManager.GAME_PLAY_SCENE && g.Doors.IsOpen, 3f);
         ScenesManager.Instance.LoadSceneLobby();
         g.StepUntil(() => g.Active == ScenesManager.LOBBY_SCENE && g.Doors.IsOpen, 3f);
         g.StepSeconds(1.3f);
-        Assert.Empty(Soon());
+        Assert.Null(GameObject.FindObjectOfType<RateMeDialog>());
     }
 
     [Fact]

@@ -437,16 +437,16 @@ public sealed class LevelEndTests
     }
 
     [Theory]
-    [InlineData(InGameDialogType.Level)]
-    [InlineData(InGameDialogType.PasswordCheat)]
-    public void Indexes_with_no_dialog_in_this_build_open_nothing(InGameDialogType type)
+    [InlineData(InGameDialogType.Level, typeof(CheatDialog))]
+    [InlineData(InGameDialogType.PasswordCheat, typeof(PasswordCheatDialog))]
+    public void The_developer_indexes_open_their_dialog_and_hold_the_board(InGameDialogType type, Type dialog)
     {
         using var f = Level(12);
         f.Scene.dialogs.OpenDialog((int)type);
         f.Step();
-        Assert.Equal(0, f.Scene.dialogs.counter);
-        Assert.False(f.Input.isInputBlock);
-        Assert.Empty(GameObject.FindObjectsOfType<UIDialog>());
+        Assert.Equal(1, f.Scene.dialogs.counter);
+        Assert.True(f.Input.isInputBlock);
+        Assert.Equal(dialog, Assert.Single(GameObject.FindObjectsOfType<UIDialog>()).GetType());
     }
 
     [Fact]

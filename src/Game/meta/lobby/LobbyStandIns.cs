@@ -48,7 +48,5 @@ public sealed class LobbyComingSoonDialog : UIDialog
 
     public static readonly Template SpinWheel = Create("Lucky Spin", LobbyArt.Wheel, UiTheme.Blue, UiTheme.BlueEdge);
     public static readonly Template DailyReward = Create("Daily Reward", LobbyArt.Calendar, UiTheme.Ribbon, UiTheme.RibbonEdge);
-    public static readonly Template WeeklyMission = Create("Daily Missions", LobbyArt.Clipboard, UiTheme.Green, UiTheme.GreenEdge);
     public static readonly Template Cheat = Create("Level Chooser", null, UiTheme.Purple, UiTheme.Purple.Shade(0.75f));
-    public static readonly Template RateMe = Create("Rate Us", Icons.Star, UiTheme.Orange, UiTheme.OrangeEdge);
 }

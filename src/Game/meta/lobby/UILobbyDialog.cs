@@ -44,12 +44,12 @@ public sealed class UILobbyDialog : DialogManagerBase, ILobbyShop, ILobbySwipeHo
         prefabs[(int)LobbyDialogType.Shop] = ShopDialog.LobbyPrefab;
         prefabs[(int)LobbyDialogType.OutOfLife] = RefillDialog.Prefab;
         prefabs[(int)LobbyDialogType.FullLives] = LivesFullDialog.Prefab;
+        prefabs[(int)LobbyDialogType.RateMe] = RateMeDialog.Prefab;
         // The features below open their stand-in dialog (LobbyComingSoonDialog): it names the feature and grants nothing.
         prefabs[(int)LobbyDialogType.SpinWheel] = LobbyComingSoonDialog.SpinWheel;
         prefabs[(int)LobbyDialogType.DailyReward] = LobbyComingSoonDialog.DailyReward;
         prefabs[(int)LobbyDialogType.WeeklyMission] = DailyMissionDialog.Prefab;
         prefabs[(int)LobbyDialogType.Cheat] = LobbyComingSoonDialog.Cheat;
-        prefabs[(int)LobbyDialogType.RateMe] = LobbyComingSoonDialog.RateMe;
         prefabs[(int)LobbyDialogType.NoAds] = NoAdsDialog.Prefab;
         prefabs[(int)LobbyDialogType.StarterPack] = StarterPackDialog.Prefab;
         prefabs[(int)LobbyDialogType.PurchaseSuccess] = PurchaseSuccessDialog.Prefab;
