@@ -24,6 +24,8 @@ public static class SceneCatalog
         Add(BoosterPreviewScene.Name, BoosterPreviewScene.Build);
         Add(NoInternetScene.NAME, NoInternetScene.Build);
         Add(Main.Scripts.UIScript.RewardsScene.Name, Main.Scripts.UIScript.RewardsScene.Build);
+        Add(Main.Scripts.UIScript.DailyRewardScene.Name, Main.Scripts.UIScript.DailyRewardScene.Build);
+        Add(Main.Scripts.UIScript.SpinScene.Name, Main.Scripts.UIScript.SpinScene.Build);
         Add(BannerPreviewScene.Name, BannerPreviewScene.Build);
         Add(TutorialPreviewScene.Name, TutorialPreviewScene.Build);
         Add(BlockerIntroPreviewScene.Name, BlockerIntroPreviewScene.Build);
