@@ -269,13 +269,16 @@ public sealed class BoosterMouseTests
     public void A_hammer_a_rocket_and_a_swap_are_played_with_the_mouse()
     {
         using var temp = new TempFolder();
+        // A first launch plays its tutorial with the HUD out of view: the game has been opened once before.
+        Assert.Equal(0, GameProcess.Run(new[] { "--headless", "--frames", "2", "--data-dir", temp.File("data") }, withoutDisplay: true).ExitCode);
         var run = GameProcess.Run(
             new[] { "--level", "13", "--seed", "1", "--frames", "1700", "--log-level", "debug", "--data-dir", temp.File("data") },
             whileRunning: () =>
             {
                 var id = Xdotool.Run("search", "--sync", "--onlyvisible", "--name", "^Carton Cafe$").Trim().Split('\n')[0];
                 Xdotool.Focus(id);
-                var s = new List<string> { "sleep", Xdotool.StartupSeconds, "sleep", "2.5" };
+                // The start-up (loader and doors), then the level's opening: the objectives presented, the HUD sliding in.
+                var s = new List<string> { "sleep", Xdotool.StartupSeconds, "sleep", "3.5" };
                 void Tap(params string[] at) => s.AddRange(new[] { "mousemove", "--window", id, at[0], at[1], "sleep", "0.15", "mousedown", "1", "sleep", "0.08", "mouseup", "1" });
                 void Wait(string seconds) => s.AddRange(new[] { "sleep", seconds });
                 void Drag(int x0, int y0, int x1, int y1)

@@ -115,6 +115,7 @@ public partial class GameManager : Component, IBlockerHost
 
     protected override void Update()
     {
+        streakHandler?.UpdateStreak(Time.DeltaTime);
         // Both ads asked for: nothing left to do, and the network is not asked again (asking reads the system's
         // interfaces, which costs time and memory on every frame).
         if (hasCachedInter && hasCachedReward) return;

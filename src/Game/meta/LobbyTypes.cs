@@ -35,3 +35,12 @@ public interface ILobbySwipeHost
     /// <summary>Gets the shop page ready (it is built once and kept) and hands back its rectangle.</summary>
     RectTransform? SwipeShop();
 }
+
+/// <summary>The sections of the shop page that the lobby can jump to.</summary>
+public enum ShopArea
+{
+    Arbitrary = 0,
+    Bundle = 1,
+    Coin = 2,
+    FreeClaim = 3,
+}

@@ -51,9 +51,10 @@ public sealed class BannerPreviewDriver : Component
             if (manager.State != GameState.InGame) return;
             _waited += Time.DeltaTime;
             if (!manager.IsIntroFinished && _waited < 3f) return;
+            // The level screen's own banners, where it shows them.
             var canvas = _scene.screen.mainUICanvas.Transform;
-            _stage = UIClearBanner.Create(canvas, ClearBannerKind.Stage, BANNER_Y);
-            _level = UIClearBanner.Create(canvas, ClearBannerKind.Level, BANNER_Y);
+            _stage = _scene.screen.uiObjective.clearStageSkeleton ?? UIClearBanner.Create(canvas, ClearBannerKind.Stage, BANNER_Y);
+            _level = _scene.screen.uiObjective.clearLevelSkeleton ?? UIClearBanner.Create(canvas, ClearBannerKind.Level, BANNER_Y);
             _clock = 0f;
         }
         var before = _clock;

@@ -53,12 +53,13 @@ public static class MainGameScene
         var managers = new GameObject("Level");
         var input = managers.AddComponent<InputHandler>();
         var manager = managers.AddComponent<GameManager>();
-        var stage = managers.AddComponent<UIGameStage>();
         var visuals = managers.AddComponent<StageVisualHandler>();
-        var screen = UIGamePlay.Create(manager, input, assets.userData);
+        var screen = UIGamePlay.Create(manager, input, assets.userData, assets.cheatConfig);
+        var stage = screen.uiGameStage;
         fit.freeArea = () => screen.BoardArea;
         var dialogs = managers.AddComponent<UIGamePlayDialog>();
         dialogs.inputHandler = input;
+        screen.uiDialog = dialogs;
         var focus = managers.AddComponent<UIFocus>();
         focus.cameraCanvas = camera;
         focus.table = table.Transform;
@@ -117,9 +118,12 @@ public static class MainGameScene
         parts.hammerPrefab = boosterLooks.Hammer;
         parts.rocketPrefab = boosterLooks.Rocket;
 
-        stage.stageTxt = screen.stageTxt;
         stage.gameManager = manager;
+        stage.userData = assets.userData;
         visuals.uiGamePlay = screen;
+        visuals.uiGameStage = stage;
+        visuals.userData = assets.userData;
+        visuals.mapGenerator = map;
         visuals.trayContainer = trays.Transform;
     }
 

@@ -2,43 +2,56 @@ using System.Globalization;
 using System.Numerics;
 using CartonCafe.Engine;
 using Libs.Scripts.UI;
+using Main.Scripts.Entity;
 using Main.Scripts.Manager;
 using Main.Scripts.Scriptables;
 
 namespace Main.Scripts.UIScript;
 
 /// <summary>
-/// Stand-in for the level screen until the level HUD and its end dialogs are built: a plain overlay over the board.
-/// A bar at the top (on a wide window a card at the left) shows the level number, the stage and the current stage's
-/// objectives with what is left of each.
-/// Three plain panels stand in for the end of a level: "Level complete" with a button to the next level, "Out of
-/// space" with revive and retry, and the notice of a level file that cannot be loaded. Its timings follow the real
-/// screen's where the level's rules wait on them (an objective point arrives one second after it is scored); what it
-/// leaves out is most of the show: no presentation, trails, toasts, banners, coins to collect or tutorial; a won stage
-/// and a won level throw confetti over the table.
+/// The level screen's HUD and its front: the level controller calls it, and it forwards to the objective panel
+/// (<see cref="uiObjective"/>), the toaster (<see cref="uiToaster"/>), the stage bar (<see cref="uiGameStage"/>), the
+/// result layer (<see cref="uiResult"/>) and the in-level dialogs (<see cref="uiDialog"/>).
+/// The HUD's frame is the top part (the level, the stage bar with its stars, the streak and the objective slots) and
+/// the bottom part (the booster bar): both wait out of view at the start and slide in once the level-start
+/// presentation has played. After a win it shows the coins left on the board and the prompt that collects them.
+/// On a wide window the top part stands as a card at the top left, beside the board.
 /// </summary>
-public class UIGamePlay : Component
+public partial class UIGamePlay : Component
 {
-    /// <summary>Seconds an objective point takes to reach its slot; a toaster's waits for the bread first.</summary>
-    public const float TRAIL_DURATION = 1f;
-
+    /// <summary>Seconds a toaster's point waits before its trail leaves (the bread pops first).</summary>
     public const float TOASTER_TRAIL_DELAY = 1f;
 
-    private static readonly string[] ObjectiveNames = { "Cream", "Violet", "Matcha", "Coffee", "Pink", "Orange", "Toaster", "Grass" };
+    public const string LEVEL_FORMAT = "LEVEL {0}";
 
-    /// <summary>The swatch colour of each objective, in <see cref="GameObjective"/> order.</summary>
-    public static readonly Color[] ObjectiveColors =
-    {
-        Color.FromHex("#F4E4C6"), Color.FromHex("#9A7BD6"), Color.FromHex("#8CC15B"), Color.FromHex("#7A5137"),
-        Color.FromHex("#F39BBA"), Color.FromHex("#F6A04B"), Color.FromHex("#D2CFC8"), Color.FromHex("#58B45A"),
-    };
-
+    public CheatConfigSO? cheatConfig;
     public GameManager? gameManager;
     public InputHandler? inputHandler;
     public UserDataSO? userData;
 
-    /// <summary>The booster bar at the bottom of the screen.</summary>
+    public Canvas mainUICanvas = null!;
+    public UIResult uiResult = null!;
+    public UIObjective uiObjective = null!;
+
+    /// <summary>The booster bar at the bottom of the screen (the frame's bottom part).</summary>
     public UIBooster? uiBooster;
+
+    public UIGamePlayDialog? uiDialog;
+    public UIToaster uiToaster = null!;
+    public UIGameStage uiGameStage = null!;
+
+    /// <summary>The coin collect prompt: the blinking light behind it and its button.</summary>
+    public Image collectCoinImg = null!;
+    public Button coinCollectBtn = null!;
+
+    public Text levelTxt = null!;
+    public Transform canvasTransform = null!;
+
+    /// <summary>The collect prompt's blink.</summary>
+    public Tween? fadeTween;
+
+    /// <summary>The top part of the frame: the level, the stage bar, the streak and the objectives.</summary>
+    public Image topBar = null!;
 
     [ThreadStatic] private static int _tempGold;
 
@@ -47,223 +60,92 @@ public class UIGamePlay : Component
 
     public static void SetTempGold(int value) => TempGold = value;
 
-    public Canvas mainUICanvas = null!;
-    public Text levelTxt = null!;
-    public Text stageTxt = null!;
+    /// <summary>Raised when the front's win step runs (the level-complete screen comes next).</summary>
+    public event Action? onShowWin;
 
-    /// <summary>The four objective slots of the top bar.</summary>
-    public readonly List<ObjectiveSlot> objectives = new();
+    /// <summary>The HUD's objective slots, in order.</summary>
+    public IReadOnlyList<UIObjectiveElement> objectives => uiObjective.objectives;
 
-    public Overlay winOverlay = null!;
-    public Overlay loseOverlay = null!;
-    public Overlay loadFailureOverlay = null!;
-
-    /// <summary>The bar at the top: the level, the stage and its objectives.</summary>
-    public Image topBar = null!;
-
-    /// <summary>The lives in the top bar (the heart, its countdown and the "+").</summary>
-    public HeartPanel heartPanel = null!;
-
-    private Overlay? _open;
-    private RectTransform _objectiveRow = null!;
-
-    /// <summary>
-    /// The part of the window the bar leaves to the board and the offer row, in pixels (bottom-left origin): below it,
-    /// or to its right when it stands at the side.
-    /// </summary>
-    public Rect BoardArea
-    {
-        get
-        {
-            var w = Screen.Width;
-            var h = Screen.Height;
-            if (topBar is null || !topBar.GameObject.ActiveInHierarchy) return new Rect(0f, 0f, w, h);
-            var bar = topBar.RectTransform.ScreenRect;
-            // The booster bar's place counts even while it hides for an aim, so the board never moves under the finger.
-            var boosters = uiBooster is { } b && b.Exists() ? b.CoveredArea : (Rect?)null;
-            if (Layout == BarLayout.Side)
-            {
-                var left = Math.Clamp(Math.Max(bar.XMax, boosters?.XMax ?? 0f), 0f, w);
-                return new Rect(left, 0f, w - left, h);
-            }
-            var top = Math.Clamp(bar.Y, 0f, h);
-            var floor = Math.Clamp(boosters?.YMax ?? 0f, 0f, top);
-            return new Rect(0f, floor, w, top - floor);
-        }
-    }
-
-    public bool IsWinShown => winOverlay.IsShown;
-    public bool IsLoseShown => loseOverlay.IsShown;
-    public bool IsLoadFailureShown => loadFailureOverlay.IsShown;
+    /// <summary>Whether the coin collect prompt is showing.</summary>
+    public bool IsCollectShown => coinCollectBtn.GameObject.ActiveSelf;
 
     /// <summary>Builds the screen on a new canvas.</summary>
-    public static UIGamePlay Create(GameManager gameManager, InputHandler inputHandler, UserDataSO userData)
+    public static UIGamePlay Create(GameManager gameManager, InputHandler inputHandler, UserDataSO userData, CheatConfigSO? cheatConfig = null)
     {
         var canvas = UiBuilder.Canvas("Level Screen", sortOrder: 10);
         var screen = canvas.GameObject.AddComponent<UIGamePlay>();
         screen.gameManager = gameManager;
         screen.inputHandler = inputHandler;
         screen.userData = userData;
+        screen.cheatConfig = cheatConfig;
         screen.mainUICanvas = canvas;
+        screen.canvasTransform = canvas.Transform;
         screen.Build(canvas.Transform);
         return screen;
     }
 
-    private void Build(Transform root)
+    protected override void Start()
     {
-        var bar = topBar = UiTheme.MakePanel("Top Bar", root, new Vector2(0, -150f), new Vector2(1020f, 260f), Anchors.Top);
-        bar.RaycastTarget = false;
-        levelTxt = UiTheme.MakeTitle("Level", bar.Transform, "Level " + CurrentLevelText, new Vector2(-230f, -52f), new Vector2(480f, 80f), 60f);
-        levelTxt.Alignment = TextAlignment.MiddleLeft;
-        stageTxt = UiTheme.MakeLabel("Stage", bar.Transform, "", new Vector2(280f, -52f), new Vector2(380f, 64f), 44f,
-            TextAlignment.MiddleRight, UiTheme.Muted, Anchors.Top);
-        _objectiveRow = UiBuilder.Rect("Objectives", bar.Transform, Anchors.Bottom, Anchors.Bottom, new Vector2(0, 82f), new Vector2(960f, 130f));
-        heartPanel = HeartPanel.Create(bar.Transform, userData ?? GameAssets.For(Host).userData, new Vector2(40f, -52f));
-        for (var i = 0; i < GameConstant.MAX_OBJECTIVE; i++) objectives.Add(ObjectiveSlot.Create(_objectiveRow, i));
-        ApplyLayout();
-
-        winOverlay = Overlay.Create(root, "Win", "Level complete",
-            ("Next level", UiTheme.Green, UiTheme.GreenEdge, GoToNextLevel));
-        loseOverlay = Overlay.Create(root, "Out Of Space", "Out of space",
-            ("Revive", UiTheme.Green, UiTheme.GreenEdge, Revive),
-            ("Retry", UiTheme.Orange, UiTheme.OrangeEdge, GiveUpAndRetry));
-        loadFailureOverlay = Overlay.Create(root, "Load Failure", "",
-            ("Retry", UiTheme.Green, UiTheme.GreenEdge, Retry),
-            ("Next level", UiTheme.Orange, UiTheme.OrangeEdge, SkipLevel));
-    }
-
-    private string CurrentLevelText =>
-        (gameManager?.currentLevel is > 0 ? gameManager.currentLevel : userData?.Level ?? 1).ToString(CultureInfo.InvariantCulture);
-
-    // -- Layout -----------------------------------------------------------------------------------
-
-    /// <summary>Windows at least this much wider than tall (width ÷ height) show the bar as a card at the left.</summary>
-    public const float SIDE_LAYOUT_ASPECT = 1.15f;
-
-    /// <summary>Room between the bar and the window's edges, in canvas units.</summary>
-    public const float BAR_MARGIN = 40f;
-
-    private static readonly Vector2 TopBarSize = new(1020f, 260f);
-    private static readonly Vector2 SideBarSize = new(540f, 470f);
-
-    /// <summary>Where the bar sits.</summary>
-    public enum BarLayout
-    {
-        /// <summary>Across the top, above the board (phone-shaped and square windows).</summary>
-        Top,
-
-        /// <summary>A card at the top left, beside the board (wide windows), so the board may use the window's whole height.</summary>
-        Side,
-    }
-
-    public BarLayout Layout { get; private set; }
-
-    private Vector2 _laidOutFor;
-
-    /// <summary>The bar's place for the window's shape: across the top, or beside the board on a wide window.</summary>
-    public static BarLayout LayoutFor(float width, float height) =>
-        height > 0f && width / height >= SIDE_LAYOUT_ASPECT ? BarLayout.Side : BarLayout.Top;
-
-    protected override void LateUpdate()
-    {
-        if (_laidOutFor != new Vector2(Screen.Width, Screen.Height)) ApplyLayout();
-    }
-
-    /// <summary>
-    /// Lays the bar out for the window: across the top, shrunk when the window is narrower than the bar; or as a card at
-    /// the top left with the level and stage over a grid of two objectives a row, shrunk when the window is too low.
-    /// </summary>
-    private void ApplyLayout()
-    {
-        _laidOutFor = new Vector2(Screen.Width, Screen.Height);
-        Layout = LayoutFor(Screen.Width, Screen.Height);
-        var canvas = mainUICanvas.RectTransform.Rect.Size;
-        var bar = topBar.RectTransform;
-        if (Layout == BarLayout.Top)
+        coinCollectBtn.OnClick += OnCollectCoin;
+        coinCollectBtn.GameObject.SetActive(false);
+        collectCoinImg.GameObject.SetActive(false);
+        if (cheatConfig is not null)
         {
-            var k = Math.Clamp((canvas.X - 60f) / TopBarSize.X, 0.3f, 1f);
-            bar.AnchorMin = bar.AnchorMax = Anchors.Top;
-            bar.SizeDelta = TopBarSize;
-            bar.AnchoredPosition = new Vector2(0f, -20f - TopBarSize.Y * 0.5f * k);
-            bar.Transform.LocalScale = new Vector3(k, k, 1f);
-            Place(levelTxt.RectTransform, new Vector2(-230f, -52f), new Vector2(480f, 80f));
-            levelTxt.Alignment = TextAlignment.MiddleLeft;
-            Place(stageTxt.RectTransform, new Vector2(280f, -52f), new Vector2(380f, 64f));
-            stageTxt.Alignment = TextAlignment.MiddleRight;
-            _objectiveRow.AnchoredPosition = new Vector2(0f, 82f);
-            _objectiveRow.SizeDelta = new Vector2(960f, 130f);
-            heartPanel.Place(Anchors.Top, new Vector2(40f, -52f));
+            SetUIVisible(cheatConfig.isShowUX.Value);
+            cheatConfig.isShowUX.Subcribe(SetUIVisible);
         }
-        else
-        {
-            var k = Math.Clamp((canvas.Y - 2f * BAR_MARGIN) / SideBarSize.Y, 0.3f, 1f);
-            bar.AnchorMin = bar.AnchorMax = Anchors.TopLeft;
-            bar.SizeDelta = SideBarSize;
-            bar.AnchoredPosition = new Vector2(BAR_MARGIN + SideBarSize.X * 0.5f * k, -BAR_MARGIN - SideBarSize.Y * 0.5f * k);
-            bar.Transform.LocalScale = new Vector3(k, k, 1f);
-            Place(levelTxt.RectTransform, new Vector2(0f, -66f), new Vector2(460f, 80f));
-            levelTxt.Alignment = TextAlignment.MiddleCenter;
-            Place(stageTxt.RectTransform, new Vector2(0f, -132f), new Vector2(460f, 56f));
-            stageTxt.Alignment = TextAlignment.MiddleCenter;
-            _objectiveRow.AnchoredPosition = new Vector2(0f, 160f);
-            _objectiveRow.SizeDelta = new Vector2(480f, 260f);
-            heartPanel.Place(Anchors.Bottom, new Vector2(0f, -8f), 0.8f);
-        }
-        foreach (var slot in objectives) slot.Arrange(Layout);
+        levelTxt.Value = LevelText(CurrentLevel);
     }
 
-    private static void Place(RectTransform rt, Vector2 position, Vector2 size)
+    protected override void OnDestroy()
     {
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
+        cheatConfig?.isShowUX.onValueChanged?.RemoveListener(SetUIVisible);
+        fadeTween?.Kill();
+        _frameTween?.Kill();
     }
+
+    private int CurrentLevel => gameManager?.currentLevel is > 0 ? gameManager.currentLevel : userData?.Level ?? 1;
+
+    public static string LevelText(int level) => string.Format(CultureInfo.InvariantCulture, LEVEL_FORMAT, level);
 
     // -- Objectives -------------------------------------------------------------------------------
 
     public void InitObjective(StageObjective[] list)
     {
-        levelTxt.Value = "Level " + CurrentLevelText;
-        SetObjectiveData(list);
+        levelTxt.Value = LevelText(CurrentLevel);
+        uiObjective.Initialize(list);
     }
 
-    public void ShowNextObjective(StageObjective[] list) => SetObjectiveData(list);
+    public void ShowNextObjective(StageObjective[] list) => uiObjective.ShowNextObjective(list);
 
-    /// <summary>One slot per objective of the stage, in order, each with what is left of it.</summary>
-    public void SetObjectiveData(StageObjective[] list)
-    {
-        for (var i = 0; i < objectives.Count; i++)
-        {
-            var slot = objectives[i];
-            if (i < list.Length) slot.Show((int)list[i].objective, list[i].amount, list.Length);
-            else slot.Hide();
-        }
-    }
-
-    /// <summary>The level's opening: here the first pieces are dealt at once and the intro is over.</summary>
+    /// <summary>
+    /// The level-start presentation: the objectives slide through the middle of the screen; then
+    /// <paramref name="onAnimationComplete"/> (the first pieces are dealt), the HUD frame slides in, and
+    /// <paramref name="onAllComplete"/> (the intro is over).
+    /// </summary>
     public void PlayStartObjectiveAnimation(Action? onAnimationComplete, Action? onAllComplete)
     {
-        onAnimationComplete?.Invoke();
-        onAllComplete?.Invoke();
+        presentationLevelTxt.Value = LevelText(CurrentLevel);
+        uiObjective.PlayBigObjectivesAnimation(() => uiResult.TweenInUI(onAllComplete), onAnimationComplete);
     }
 
     /// <summary>The first-launch tutorial, once it is spawned (it removes itself when done).</summary>
     public UITutorial? tutorial;
 
     /// <summary>
-    /// The first-launch tutorial, over this screen, with the level's camera and controller. The top bar waits unseen
-    /// (its place kept, so the board does not move) and fades in half a second after the tutorial is done.
+    /// The first-launch tutorial over the HUD, with the level's camera and controller, driven by the controller's game
+    /// steps. The HUD frame stays out of view until the tutorial is done; then it slides in half a second later.
     /// </summary>
     public void SpawnTut()
     {
-        var bar = topBar.GetComponent<CanvasGroup>() ?? topBar.GameObject.AddComponent<CanvasGroup>();
-        bar.Alpha = 0f;
-        tutorial = UITutorial.Create(mainUICanvas.Transform, gameManager?.mainCamera ?? Camera.Main, gameManager);
-        tutorial.onFinished = () => bar.TweenFade(1f, 0.3f).SetDelay(0.5f);
+        tutorial = UITutorial.Create(canvasTransform, gameManager?.mainCamera ?? Camera.Main, gameManager);
+        tutorial.onFinished = uiResult.InitVisual;
     }
 
     /// <summary>
-    /// A point of objective <paramref name="typeId"/> scored at <paramref name="startPosition"/>: it reaches slot
-    /// <paramref name="index"/> after the trail's time, the level is told, and the slot shows <paramref name="value"/>.
+    /// A point of objective <paramref name="typeId"/> scored at world <paramref name="startPosition"/>: its trail
+    /// flies to slot <paramref name="index"/> (a toaster's after 1 s, the bread pops first), the controller is told on
+    /// arrival and the slot then shows <paramref name="value"/>.
     /// </summary>
     public void PlayObjectiveAnimation(Vector3 startPosition, int index, int value, int typeId, bool isStageClear, bool isLastStage, Action? onMoveComplete)
     {
@@ -272,233 +154,88 @@ public class UIGamePlay : Component
             Log.Info("RedFlag Invalid objective index!");
             return;
         }
-        var wait = TRAIL_DURATION + (typeId == (int)GameObjective.Toaster ? TOASTER_TRAIL_DELAY : 0f);
-        Invoke(wait, () =>
-        {
-            if (isStageClear && !isLastStage)
-                foreach (var slot in objectives) slot.Hide();
-            onMoveComplete?.Invoke();
-            if (index < objectives.Count) objectives[index].SetValue(value);
-        });
+        if (typeId == (int)GameObjective.Toaster)
+            Invoke(TOASTER_TRAIL_DELAY, () => uiObjective.PlayScorePointFX(startPosition, index, value, typeId, isStageClear, isLastStage, onMoveComplete));
+        else uiObjective.PlayScorePointFX(startPosition, index, value, typeId, isStageClear, isLastStage, onMoveComplete);
     }
 
-    /// <summary>A stage is won: confetti over the table.</summary>
-    public void PlayClearStageAnimation() => Celebration.Throw(Camera.Main, BoardArea, levelWon: false);
+    /// <summary>A stage is won: the "Stage Clear!" banner, and confetti over the table.</summary>
+    public void PlayClearStageAnimation()
+    {
+        uiObjective.ShowClearStage();
+        Celebration.Throw(Camera.Main, BoardArea, levelWon: false);
+    }
 
-    /// <summary>The level is won: the bigger confetti show over the table.</summary>
-    public void PlayClearLevelAnimation() => Celebration.Throw(Camera.Main, BoardArea, levelWon: true);
+    /// <summary>The level is won: the "Level Complete!" banner, and the bigger confetti show over the table.</summary>
+    public void PlayClearLevelAnimation()
+    {
+        uiObjective.ShowClearLevel();
+        Celebration.Throw(Camera.Main, BoardArea, levelWon: true);
+    }
 
-    public void ShowCollect() { }
+    // -- Coins left on the board ------------------------------------------------------------------
+
+    /// <summary>The coin collect prompt: its light blinks (fading to 0 over 1 s and back) under the button.</summary>
+    public void ShowCollect()
+    {
+        fadeTween?.Kill();
+        collectCoinImg.Color = collectCoinImg.Color.WithAlpha(1f);
+        fadeTween = collectCoinImg.TweenFade(0f, 1f).SetEase(Ease.InQuad).SetLoops(-1, LoopType.Yoyo).SetLink(collectCoinImg.GameObject);
+        coinCollectBtn.Interactable = true;
+        coinCollectBtn.GameObject.SetActive(true);
+        collectCoinImg.GameObject.SetActive(true);
+        coinCollectBtn.Transform.LocalScale = new Vector3(0.2f);
+        coinCollectBtn.Transform.TweenScale(1f, 0.35f).SetEase(Ease.OutBack).SetLink(coinCollectBtn.GameObject);
+    }
+
+    /// <summary>The collect button: the coins fly off the board into the coins collected, "+{0}" rises, then the win.</summary>
+    private void OnCollectCoin()
+    {
+        if (!coinCollectBtn.Interactable) return;
+        coinCollectBtn.Interactable = false;
+        var collected = gameManager?.CollectCoin() ?? 0;
+        TempGold = collected;
+        fadeTween?.Kill();
+        collectCoinImg.GameObject.SetActive(false);
+        var at = UiPositions.CanvasPosition(collectCoinImg.RectTransform, _effects);
+        coinCollectBtn.Transform.TweenScale(0f, 0.25f).SetEase(Ease.InBack).SetLink(coinCollectBtn.GameObject);
+        uiToaster.SpawnToastGold(at, collected, ShowWin);
+    }
 
     public void SetUIVisible(bool isActive) => mainUICanvas.GameObject.SetActive(isActive);
 
     // -- End of a level ---------------------------------------------------------------------------
 
-    /// <summary>The board is stuck: the lose is logged and "Out of space" offers a revive or a retry.</summary>
+    /// <summary>The board is stuck: the lose is logged and the out-of-space screen shows.</summary>
     public void ShowLose(Action? onLose)
     {
-        if (_open is not null) return;
         onLose?.Invoke();
-        inputHandler?.ToggleClickAdBlocker(false);
-        loseOverlay.SetNote("No piece fits on the table.");
-        Open(loseOverlay);
+        uiResult.ShowLose();
     }
 
-    /// <summary>The short ad break between stages: an interstitial, skipped here, so it closes at once.</summary>
+    /// <summary>The short ad break between stages: an interstitial, skipped while ads are off, so it closes at once.</summary>
     public void ShowQuickAd(Action? onClose) => ADBridge.instance.ShowInterstitial("Complete_Stage", onClose, true);
 
-    /// <summary>The level is won: "Level complete", whatever else was showing.</summary>
+    /// <summary>The level is won: the HUD slides out and the level-complete screen opens.</summary>
     public void ShowWin()
     {
-        Close();
-        winOverlay.SetNote("Level " + CurrentLevelText + " cleared!");
-        Open(winOverlay);
+        Log.Info("Level screen: the win, " + TempGold.ToString(CultureInfo.InvariantCulture) + " coins collected from the board");
+        onShowWin?.Invoke();
+        uiResult.ShowWin();
     }
+
+    /// <summary>The out-of-space screen closes, if it is showing (a booster is the player's way out of it).</summary>
+    public void CloseUI() => uiResult.CloseUI();
 
     /// <summary>The level file cannot be played: the notice, with a retry and a way on to the next level.</summary>
     public void ShowLoadFailure(int level)
     {
         loadFailureOverlay.title.Value = string.Format(CultureInfo.InvariantCulture, "Level {0} could not be loaded", level);
         loadFailureOverlay.SetNote("The reason is in the log.");
-        levelTxt.Value = "Level " + level.ToString(CultureInfo.InvariantCulture);
-        foreach (var slot in objectives) slot.Hide();
-        Close();
-        Open(loadFailureOverlay);
-    }
-
-    /// <summary>The out-of-space screen closes, if it is showing (a booster is the player's way out of it).</summary>
-    public void CloseUI()
-    {
-        if (_open == loseOverlay) Close();
-    }
-
-    private void Open(Overlay overlay)
-    {
-        _open = overlay;
-        overlay.Show();
-        inputHandler?.ToogleBlockInput(true);
-    }
-
-    private void Close()
-    {
-        if (_open is null) return;
-        _open.Hide();
-        _open = null;
-        inputHandler?.ToogleBlockInput(false);
-        inputHandler?.ToggleClickAdBlocker(true);
-    }
-
-    /// <summary>The revive, paid for by a rewarded ad (which pays at once while ads are off): the board is relieved and play goes on.</summary>
-    internal void Revive()
-    {
-        Close();
-        ADBridge.instance.ShowRewarded("gameplay_revive", () => gameManager?.Revive(), null);
-    }
-
-    private void Retry() => ScenesManager.Instance.LoadSceneGamePlay();
-
-    /// <summary>The lost level is given up: it takes a heart (none while infinite lives run), and the level starts again.</summary>
-    private void GiveUpAndRetry()
-    {
-        userData?.ConsumeHeart();
-        Retry();
-    }
-
-    /// <summary>The next level is stored as the player's level and played.</summary>
-    private void GoToNextLevel()
-    {
-        if (gameManager is null || userData is null) return;
-        var won = gameManager.currentLevel;
-        userData.level.Value = GameConstant.NextLevel(won);
-        userData.MarkHasPlayGame();
-        GameEventTracker.LogWinLevel(won);
-        GameAssets.For(Host).levelOverride = null;
-        ScenesManager.Instance.LoadSceneGamePlay();
-    }
-
-    /// <summary>Plays the level after one that cannot be loaded, leaving the stored level as it is until a level is won.</summary>
-    private void SkipLevel()
-    {
-        var level = gameManager?.currentLevel ?? userData?.Level ?? 1;
-        GameAssets.For(Host).levelOverride = GameConstant.NextLevel(level);
-        ScenesManager.Instance.LoadSceneGamePlay();
-    }
-
-    /// <summary>One objective of the top bar: a colour swatch, its name and what is left of it.</summary>
-    public sealed class ObjectiveSlot
-    {
-        public RectTransform root = null!;
-        /// <summary>The round well behind the objective's picture.</summary>
-        public Image swatch = null!;
-
-        /// <summary>The objective's picture (<see cref="ObjectiveIcons"/>).</summary>
-        public Image icon = null!;
-        public Text label = null!;
-        public Text count = null!;
-        public int typeId = -1;
-
-        private int _index;
-        private int _inUse = 1;
-        private BarLayout _layout;
-
-        public bool IsShown => root.GameObject.ActiveSelf;
-
-        /// <summary>What the slot shows: the remaining count, or "Done".</summary>
-        public string CountText => count.Value;
-
-        public static ObjectiveSlot Create(RectTransform row, int index)
-        {
-            var slot = new ObjectiveSlot { _index = index };
-            slot.root = UiBuilder.Rect("Objective " + index, row.Transform, Anchors.Center, Anchors.Center, Vector2.Zero, new Vector2(230f, 120f));
-            slot.swatch = UiBuilder.Image("Swatch", slot.root.Transform, Anchors.Left, Anchors.Left, new Vector2(50f, 0f), new Vector2(92f, 92f), UiTheme.PanelInset, 46f);
-            slot.swatch.RaycastTarget = false;
-            slot.swatch.OutlineColor = UiTheme.PanelEdge;
-            slot.swatch.OutlineWidth = 4f;
-            // The objective's picture stands on the round well, a little larger than it.
-            slot.icon = UiBuilder.Image("Icon", slot.swatch.Transform, Anchors.Center, Anchors.Center, new Vector2(0f, 4f), new Vector2(108f, 108f), Color.White);
-            slot.icon.RaycastTarget = false;
-            slot.label = UiTheme.MakeLabel("Name", slot.root.Transform, "", new Vector2(168f, 26f), new Vector2(140f, 46f), 36f,
-                TextAlignment.MiddleLeft, UiTheme.Muted, Anchors.Left);
-            slot.count = UiTheme.MakeLabel("Count", slot.root.Transform, "", new Vector2(168f, -20f), new Vector2(140f, 60f), 54f,
-                TextAlignment.MiddleLeft, UiTheme.Title, Anchors.Left);
-            slot.root.GameObject.SetActive(false);
-            return slot;
-        }
-
-        public void Show(int objective, int value, int slotsInUse)
-        {
-            typeId = objective;
-            _inUse = Math.Clamp(slotsInUse, 1, GameConstant.MAX_OBJECTIVE);
-            Arrange(_layout);
-            icon.Sprite = ObjectiveIcons.For(objective);
-            icon.Color = icon.Sprite is null ? Color.Clear : Color.White;
-            swatch.Color = objective >= 0 && objective < ObjectiveColors.Length ? Color.Lerp(UiTheme.PanelInset, ObjectiveColors[objective], 0.25f) : UiTheme.PanelInset;
-            label.Value = objective >= 0 && objective < ObjectiveNames.Length ? ObjectiveNames[objective] : "?";
-            SetValue(value);
-            root.GameObject.SetActive(true);
-        }
-
-        /// <summary>
-        /// Puts the slot in its place among the slots in use: side by side across the top bar; two a row, centred, on
-        /// the side card.
-        /// </summary>
-        public void Arrange(BarLayout layout)
-        {
-            _layout = layout;
-            root.AnchoredPosition = SlotPosition(_index, _inUse, layout);
-        }
-
-        /// <summary>Where slot <paramref name="index"/> of <paramref name="inUse"/> slots sits in its row, in canvas units from the row's centre.</summary>
-        public static Vector2 SlotPosition(int index, int inUse, BarLayout layout)
-        {
-            if (layout == BarLayout.Top) return new Vector2((index - (inUse - 1) * 0.5f) * 240f, 0f);
-            var rows = (inUse + 1) / 2;
-            var row = index / 2;
-            var inRow = Math.Min(2, inUse - row * 2);
-            return new Vector2((index % 2 - (inRow - 1) * 0.5f) * 240f, ((rows - 1) * 0.5f - row) * 130f);
-        }
-
-        public void SetValue(int value) =>
-            count.Value = value <= 0 ? "Done" : "x" + value.ToString(CultureInfo.InvariantCulture);
-
-        public void Hide() => root.GameObject.SetActive(false);
-    }
-
-    /// <summary>A dimmed screen with a panel, a title, an optional note and one or two buttons; it takes every touch while shown.</summary>
-    public sealed class Overlay
-    {
-        public GameObject root = null!;
-        public Text title = null!;
-        public Text note = null!;
-        public readonly List<Button> buttons = new();
-
-        public bool IsShown => root.ActiveSelf;
-
-        public static Overlay Create(Transform parent, string name, string titleText,
-            params (string Label, Color Face, Color Edge, Action OnClick)[] actions)
-        {
-            var o = new Overlay();
-            var dim = UiBuilder.Image(name, parent, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, UiTheme.Dim);
-            o.root = dim.GameObject;
-            var panel = UiTheme.MakePanel("Panel", dim.Transform, new Vector2(0, 60f), new Vector2(860f, 620f));
-            o.title = UiTheme.MakeTitle("Title", panel.Transform, titleText, new Vector2(0, -120f), new Vector2(760f, 110f));
-            o.note = UiTheme.MakeLabel("Note", panel.Transform, "", new Vector2(0, 40f), new Vector2(760f, 70f), 40f, color: UiTheme.Muted);
-            for (var i = 0; i < actions.Length; i++)
-            {
-                var (label, face, edge, onClick) = actions[i];
-                var x = actions.Length == 1 ? 0f : (i == 0 ? -200f : 200f);
-                o.buttons.Add(UiTheme.MakeButton(label, panel.Transform, label, new Vector2(x, -170f), new Vector2(360f, 150f), face, edge, onClick));
-            }
-            o.root.SetActive(false);
-            return o;
-        }
-
-        public Button Button(string label) => buttons.First(b => b.GameObject.Name == label);
-
-        public void SetNote(string text) => note.Value = text;
-
-        public void Show() => root.SetActive(true);
-
-        public void Hide() => root.SetActive(false);
+        levelTxt.Value = LevelText(level);
+        foreach (var slot in objectives) slot.SetObjectiveVisible(false);
+        SetFrameShown(1f);
+        ClosePanel();
+        OpenPanel(loadFailureOverlay);
     }
 }

@@ -36,6 +36,7 @@ public sealed class UIGamePlayDialog : DialogManagerBase
         for (var i = 0; i <= (int)InGameDialogType.PasswordCheat; i++) prefabs.Add(null);
         prefabs[(int)InGameDialogType.Setting] = SettingDialog.Prefab;
         prefabs[(int)InGameDialogType.Shop] = InGameShopDialog.Prefab;
+        prefabs[(int)InGameDialogType.ExitLobby] = ExitLobbyDialog.Prefab;
     }
 
     protected override void BlockInput(bool isBlocked)

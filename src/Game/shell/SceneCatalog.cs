@@ -26,6 +26,7 @@ public static class SceneCatalog
         Add(Main.Scripts.UIScript.RewardsScene.Name, Main.Scripts.UIScript.RewardsScene.Build);
         Add(Main.Scripts.UIScript.DailyRewardScene.Name, Main.Scripts.UIScript.DailyRewardScene.Build);
         Add(Main.Scripts.UIScript.SpinScene.Name, Main.Scripts.UIScript.SpinScene.Build);
+        Add(HudPreviewScene.Name, HudPreviewScene.Build);
         Add(BannerPreviewScene.Name, BannerPreviewScene.Build);
         Add(TutorialPreviewScene.Name, TutorialPreviewScene.Build);
         Add(BlockerIntroPreviewScene.Name, BlockerIntroPreviewScene.Build);

@@ -64,7 +64,7 @@ public sealed class BlockersInPlayTests
         PackBeside(f);
         f.Settle(2f);
         Assert.Equal(1, f.Manager.Stages[0].stageMissions[0].amount);
-        Assert.Equal("x1", f.Screen.objectives[0].CountText);
+        Assert.Equal("1", f.Screen.objectives[0].CountText);
         Assert.Equal(BaseState.Blocked, f.Cell(5).State);
     }
 

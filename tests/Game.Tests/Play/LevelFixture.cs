@@ -93,9 +93,14 @@ internal sealed class LevelFixture : IDisposable
         if (!done()) throw new TimeoutException($"Waited {maxSeconds} s for {what}");
     }
 
-    /// <summary>Until the level is in play and every open place of the offer row holds a piece at rest in its place.</summary>
+    /// <summary>
+    /// Until the level is in play, its opening is over (the HUD has slid in, or the first-launch tutorial is up) and
+    /// every open place of the offer row holds a piece at rest in its place.
+    /// </summary>
     public void WaitForOffer() => StepUntil(() =>
-        Manager.State == GameState.InGame && Manager.TrayOrderer is { } o && o.OpenItems().Any()
+        Manager.State == GameState.InGame && Manager.IsIntroFinished
+        && (Screen.FrameShown >= 1f || Screen.tutorial is { IsDestroyed: false })
+        && Manager.TrayOrderer is { } o && o.OpenItems().Any()
         && o.OpenItems().All(p => Vector3.Distance(p.Transform.Position, p.RestingPosition) < 1e-3f), what: "the offer row");
 
     // -- The hand ---------------------------------------------------------------------------------
@@ -148,6 +153,30 @@ internal sealed class LevelFixture : IDisposable
             aim += ScreenOf(target) - ScreenOf(under);
         }
         return aim;
+    }
+
+    /// <summary>A tap of the pointer on a UI element's centre.</summary>
+    public void Tap(Component target)
+    {
+        Down(target.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center);
+        Up();
+        Step();
+    }
+
+    /// <summary>
+    /// After a win: waits for the coin collect prompt (or the win screen when the board left no coins), taps the
+    /// prompt and waits for the win screen.
+    /// </summary>
+    public void CollectCoinsAndWaitForWin(float maxSeconds = 10f)
+    {
+        StepUntil(() => Screen.IsCollectShown || Screen.IsWinShown, maxSeconds, "the collect prompt or the win screen");
+        if (Screen.IsCollectShown)
+        {
+            // The prompt pops in; tap it once it stands at its size.
+            StepSeconds(0.4f);
+            Tap(Screen.coinCollectBtn);
+        }
+        StepUntil(() => Screen.IsWinShown, maxSeconds, "the win screen");
     }
 
     /// <summary>Picks up the piece at <paramref name="place"/>, drags it over cell <paramref name="key"/> and lets go.</summary>

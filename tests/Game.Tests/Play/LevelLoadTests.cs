@@ -93,7 +93,7 @@ public sealed class LevelLoadTests
         f.Step(2);
         f.WaitForOffer();
         Assert.Equal(4, f.Manager.currentLevel);
-        Assert.Equal("Level 4", f.Screen.levelTxt.Value);
+        Assert.Equal("LEVEL 4", f.Screen.levelTxt.Value);
         Assert.Equal(3, f.Store.GetInt("Level_Key"));
         Assert.Equal(0, f.Host.FailureCount);
     }
@@ -142,7 +142,7 @@ public sealed class LevelLoadTests
     {
         using var f = new LevelFixture(81, new Dictionary<int, string> { [40] = PlacementTests.PlainLevel });
         Assert.Equal(81, f.Manager.currentLevel);
-        Assert.Equal("Level 81", f.Screen.levelTxt.Value);
+        Assert.Equal("LEVEL 81", f.Screen.levelTxt.Value);
         Assert.False(f.Screen.IsLoadFailureShown);
         Assert.Equal((int)GameObjective.Orange, f.Screen.objectives[0].typeId);
     }

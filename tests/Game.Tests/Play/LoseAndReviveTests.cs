@@ -287,6 +287,7 @@ public sealed class LoseAndReviveTests
 
         Assert.Equal(4, f.Store.GetInt("Heart_Count_Key"));
         Assert.Equal("4", f.Screen.heartPanel.heartCounterTxt.Value);
-        Assert.Matches("^(15:00|14:5[89])$", f.Screen.heartPanel.timeDisplayTxt.Value);
+        // The new level's opening (the objectives presented, the HUD sliding in) takes a few seconds of the wait.
+        Assert.Matches("^(15:00|14:5[0-9])$", f.Screen.heartPanel.timeDisplayTxt.Value);
     }
 }

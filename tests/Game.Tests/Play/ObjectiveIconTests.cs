@@ -78,7 +78,7 @@ public sealed class ObjectiveIconTests
         {
             var slot = f.Screen.objectives[i];
             Assert.True(slot.IsShown);
-            Assert.Same(ObjectiveIcons.For((int)stage[i].objective), slot.icon.Sprite);
+            Assert.Same(ObjectiveIcons.For((int)stage[i].objective), slot.contentImg.Sprite);
         }
     }
 }

@@ -43,8 +43,8 @@ public sealed class PackingFlowTests
             Once(ref free, waiting && f.Cell(9).State == BaseState.Available, "cell free");
             Once(ref carton, full.Carton is not null, "carton");
             Once(ref cream, missions[0].amount == 1, "Cream point");
-            Once(ref grassSlot, f.Screen.objectives[1].CountText == "Done", "Grass slot done");
-            Once(ref creamSlot, f.Screen.objectives[0].CountText == "x1", "Cream slot x1");
+            Once(ref grassSlot, f.Screen.objectives[1].IsDone, "Grass slot done");
+            Once(ref creamSlot, f.Screen.objectives[0].CountText == "1", "Cream slot x1");
         }
 
         Assert.Equal(new[] { "cell waits", "grass", "hit 5", "cell free", "carton", "Grass slot done", "Cream point", "Cream slot x1" },
@@ -74,7 +74,7 @@ public sealed class PackingFlowTests
         f.Settle();
         var missions = f.Manager.Stages[0].stageMissions;
         Assert.Equal(new[] { 2, 1 }, missions.Select(m => m.amount));
-        Assert.Equal(new[] { "x2", "x1" }, f.Screen.objectives.Take(2).Select(o => o.CountText));
+        Assert.Equal(new[] { "2", "1" }, f.Screen.objectives.Take(2).Select(o => o.CountText));
         Assert.Equal(BaseState.Available, f.Cell(9).State);
         Assert.Equal(0, f.Manager.currentStage);
     }

@@ -29,8 +29,8 @@ public sealed class StageAndWinTests
     public void Clearing_a_stage_moves_on_to_the_next_stage_and_its_colours()
     {
         using var f = new LevelFixture(5, new Dictionary<int, string> { [5] = TwoStages });
-        Assert.Equal("Stage 1 / 2", f.Screen.stageTxt.Value);
-        Assert.Equal("x1", f.Screen.objectives[0].CountText);
+        Assert.Equal((0, 2), (f.Screen.uiGameStage.CurrentStage, f.Screen.uiGameStage.numberOfStage));
+        Assert.Equal("1", f.Screen.objectives[0].CountText);
         PackOne(f, 'C', 9, 10);
         f.StepUntil(() => f.Manager.Stages[0].stageMissions[0].amount == 0, what: "the Cream point");
         Assert.Equal(0, f.Manager.currentStage);
@@ -38,7 +38,7 @@ public sealed class StageAndWinTests
         // The point arrives a second later: the stage changes and its slots clear.
         f.StepSeconds(1.02f);
         Assert.Equal(1, f.Manager.currentStage);
-        Assert.Equal("Stage 2 / 2", f.Screen.stageTxt.Value);
+        Assert.Equal((1, 2), (f.Screen.uiGameStage.CurrentStage, f.Screen.uiGameStage.numberOfStage));
         Assert.All(f.Screen.objectives, o => Assert.False(o.IsShown));
         Assert.Equal(GameState.InGame, f.Manager.State);
         // The board and the offer row stay as they are.
@@ -47,7 +47,7 @@ public sealed class StageAndWinTests
         f.StepSeconds(1.5f);
         Assert.True(f.Screen.objectives[0].IsShown);
         Assert.Equal((int)GameObjective.Pink, f.Screen.objectives[0].typeId);
-        Assert.Equal("x1", f.Screen.objectives[0].CountText);
+        Assert.Equal("1", f.Screen.objectives[0].CountText);
         for (var i = 0; i < 20; i++)
             Assert.All(f.Manager.RollRandomCups().Where(c => c.IsOccupied), c => Assert.Equal((int)CupType.Pink, c.typeId));
         // No ad break before the second stage.
@@ -71,11 +71,15 @@ public sealed class StageAndWinTests
         Assert.False(f.Screen.IsWinShown);
         Assert.Equal(5, f.Store.GetInt("Level_Key"));
 
-        // After the end sequence the board is cleared, the tray left on it counted as a coin, and the win shows.
+        // After the banner and the confetti the board is cleared, the tray left on it leaves a coin, and the collect
+        // prompt waits for the player; its tap counts the coin and the win shows.
         f.StepSeconds(2.25f);
-        Assert.False(f.Screen.IsWinShown);
+        Assert.False(f.Screen.IsCollectShown);
         f.StepSeconds(0.1f);
-        Assert.True(f.Screen.IsWinShown);
+        Assert.True(f.Screen.IsCollectShown);
+        f.StepSeconds(2f);
+        Assert.False(f.Screen.IsWinShown);
+        f.CollectCoinsAndWaitForWin();
         Assert.Equal(1, UIGamePlay.TempGold);
         Assert.True(f.Scene.trayContainer.GameObject.IsDestroyed);
         Assert.Equal(0, f.Assets.userData.gold.Value);
@@ -88,7 +92,7 @@ public sealed class StageAndWinTests
         f.WaitForOffer();
         Assert.NotSame(oldManager, f.Manager);
         Assert.Equal(6, f.Manager.currentLevel);
-        Assert.Equal("Level 6", f.Screen.levelTxt.Value);
+        Assert.Equal("LEVEL 6", f.Screen.levelTxt.Value);
         Assert.Equal(0, f.Host.FailureCount);
     }
 
@@ -105,7 +109,8 @@ public sealed class StageAndWinTests
         files[SaveLoadHelper.FoldLevel(next)] = oneStage;
         using var f = new LevelFixture(level, files);
         PackOne(f, 'C', 9, 10);
-        f.StepUntil(() => f.Screen.IsWinShown, what: "the win");
+        f.StepUntil(() => f.Manager.State == GameState.WinGame, what: "the win");
+        f.CollectCoinsAndWaitForWin();
         f.Screen.winOverlay.Button("Next level").Click();
         Assert.Equal(next, f.Store.GetInt("Level_Key"));
         f.Step(2);

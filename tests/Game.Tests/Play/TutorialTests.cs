@@ -57,9 +57,11 @@ public sealed class TutorialTests
         using var f = new LevelFixture(level: 1, firstRun: true);
         var tut = f.Screen.tutorial!;
         f.StepSeconds(UITutorial.HAND_DELAY + 0.1f);
+        Assert.Equal(0f, f.Screen.FrameShown);
         var finished = 0;
         var onFinished = tut.onFinished;
-        tut.onFinished = () => { finished++; onFinished?.Invoke(); };
+        var frameAtFinish = -1f;
+        tut.onFinished = () => { finished++; frameAtFinish = f.Screen.FrameShown; onFinished?.Invoke(); };
 
         f.Drag(dropped, TargetKey(UITutorial.FIRST_TARGET_COLUMN));
         f.Settle(0.5f);
@@ -77,8 +79,10 @@ public sealed class TutorialTests
         Assert.Equal(1, finished);
         Assert.True(tut.IsDestroyed);
         Assert.Empty(GameObject.FindObjectsOfType<UITutorial>(true));
-        // The level screen's top bar, kept unseen during the tutorial, is back.
-        Assert.Equal(1f, f.Screen.topBar.GetComponent<CanvasGroup>()!.Alpha, 3);
+        // The level screen's HUD frame, kept out of view during the tutorial, slides back in half a second later.
+        Assert.Equal(0f, frameAtFinish);
+        f.StepSeconds(UIResult.INIT_VISUAL_DELAY + 0.55f);
+        Assert.Equal(1f, f.Screen.FrameShown);
         Assert.Equal(0, f.Host.FailureCount);
     }
 

@@ -42,7 +42,7 @@ public sealed class WholeLevelTests
             if (f.Screen.IsWinShown || f.Screen.IsLoseShown) return moves;
             if (f.Manager.State == GameState.WinGame)
             {
-                f.StepUntil(() => f.Screen.IsWinShown, what: "the win screen");
+                f.CollectCoinsAndWaitForWin();
                 return moves;
             }
             var move = BestMove(f);

@@ -109,7 +109,7 @@ public sealed class LivesScreenTests : IDisposable
         using var g = Lobby();
         Spend(g, 5);
         g.Profile.gold.Value = GameConstant.REFILL_COST;
-        var lobby = GameObject.FindObjectOfType<LobbyScreen>()!;
+        var lobby = GameObject.FindObjectOfType<UILobby>()!;
 
         Tap(g, lobby.playBtn);
         g.StepSeconds(1f);
@@ -141,7 +141,9 @@ public sealed class LivesScreenTests : IDisposable
         g.StepSeconds(1f);
 
         Assert.True(refill.IsDestroyed);
-        Assert.NotNull(GameObject.FindObjectOfType<InGameShopDialog>());
+        // The lobby's shop is its shop page, shown through the lower bar.
+        Assert.Equal(LobbyLowerBar.SHOP_INDEX, GameObject.FindObjectOfType<LobbyLowerBar>()!.currentActiveIndex);
+        Assert.Equal(0f, GameObject.FindObjectOfType<LobbyShopPage>()!.page.OffsetMin.X, 1);
         Assert.Equal(GameConstant.REFILL_COST - 1, g.Profile.gold.Value);
         Assert.Equal(0, g.Profile.HeartCount.Value);
         Assert.Equal(ScenesManager.LOBBY_SCENE, g.Active);
@@ -171,7 +173,7 @@ public sealed class LivesScreenTests : IDisposable
         g.Profile.AddPurchaseReward(new PurchaseReward { infiniteLifeHour = 1 });
         Assert.True(g.Profile.IsEmptyHeart);
 
-        Tap(g, GameObject.FindObjectOfType<LobbyScreen>()!.playBtn);
+        Tap(g, GameObject.FindObjectOfType<UILobby>()!.playBtn);
 
         Assert.Null(GameObject.FindObjectOfType<RefillDialog>());
         g.StepUntil(() => g.Active == ScenesManager.GAME_PLAY_SCENE, 1f);

@@ -4,6 +4,7 @@ using CartonCafe.Game.Tests.Play;
 using CartonCafe.Game.Tests.Profile;
 using Main.Scripts.Manager;
 using Main.Scripts.Scriptables;
+using Main.Scripts.UIScript;
 
 namespace CartonCafe.Game.Tests.Shell;
 
@@ -200,7 +201,7 @@ public sealed class StartupTests
     {
         using var g = new StartedGame(NotFirstLaunch(), audio: new CartonCafe.Game.Tests.UI.RecordingAudioDevice());
         g.FinishStartup();
-        var lobby = GameObject.FindObjectOfType<LobbyScreen>();
+        var lobby = GameObject.FindObjectOfType<UILobby>();
         var music = AudioManager.Instance.bgMusic;
         g.StepUntil(() => music.IsPlaying && music.Volume > 0.99f, 2f);
         var start = g.Time;
@@ -215,7 +216,7 @@ public sealed class StartupTests
 
         var open = g.StepUntil(() => g.Doors.IsOpen, 3f) - start;
         Assert.InRange(open, 2 * g.Doors.transitionDuration + ScreenTransitioner.CLOSED_PAUSE - 0.02, 2 * g.Doors.transitionDuration + ScreenTransitioner.CLOSED_PAUSE + 0.05);
-        Assert.Same(lobby, GameObject.FindObjectOfType<LobbyScreen>());
+        Assert.Same(lobby, GameObject.FindObjectOfType<UILobby>());
         g.StepSeconds(0.6f);
         Assert.True(music.IsPlaying);
         Assert.Equal(1f, music.Volume, 2);
@@ -252,7 +253,7 @@ public sealed class StartupTests
     {
         using var g = new StartedGame(NotFirstLaunch());
         g.FinishStartup();
-        var lobby = GameObject.FindObjectOfType<LobbyScreen>()!;
+        var lobby = GameObject.FindObjectOfType<UILobby>()!;
         var play = lobby.playBtn.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center;
         var clicks = 0;
         lobby.playBtn.OnClick += () => clicks++;
