@@ -63,6 +63,8 @@ public sealed class DailyRewardDialog : UIDialog
     {
         base.Start();
         userData ??= GameAssets.For(Host).userData;
+        // In the lobby the icon's badge is redrawn after a claim.
+        redrawBadge ??= () => GameObject.FindObjectOfType<global::DailyRewardNoti>()?.Redraw();
         ResetDaily();
         hasInitialized = true;
         ToggleBuyBtn(false);

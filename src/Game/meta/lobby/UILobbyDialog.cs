@@ -41,9 +41,9 @@ public sealed class UILobbyDialog : DialogManagerBase, ILobbyShop, ILobbySwipeHo
         prefabs[(int)LobbyDialogType.Shop] = LobbyShopPage.Prefab;
         prefabs[(int)LobbyDialogType.OutOfLife] = RefillDialog.Prefab;
         prefabs[(int)LobbyDialogType.FullLives] = LivesFullDialog.Prefab;
+        prefabs[(int)LobbyDialogType.SpinWheel] = UISpinWheel.Prefab;
+        prefabs[(int)LobbyDialogType.DailyReward] = DailyRewardDialog.Prefab;
         // The features below open their stand-in dialog (LobbyComingSoonDialog): it names the feature and grants nothing.
-        prefabs[(int)LobbyDialogType.SpinWheel] = LobbyComingSoonDialog.SpinWheel;
-        prefabs[(int)LobbyDialogType.DailyReward] = LobbyComingSoonDialog.DailyReward;
         prefabs[(int)LobbyDialogType.WeeklyMission] = LobbyComingSoonDialog.WeeklyMission;
         prefabs[(int)LobbyDialogType.Cheat] = LobbyComingSoonDialog.Cheat;
         prefabs[(int)LobbyDialogType.RateMe] = LobbyComingSoonDialog.RateMe;

@@ -119,6 +119,8 @@ public sealed class UISpinWheel : UIDialog
     {
         base.Start();
         userData ??= GameAssets.For(Host).userData;
+        // In the lobby the icon's badge is redrawn after a claim.
+        redrawBadge ??= () => GameObject.FindObjectOfType<global::SpinNoti>()?.Redraw();
         if (spinPauseBtn is not null) spinPauseBtn.OnClick += SpinOrPause;
         SetLightBulbs();
         CheckAutoSpin();
