@@ -109,6 +109,7 @@ public sealed class DailyRewardDialogTests : WidgetFixture, IDisposable
         // The ad claim's overlay offers no double.
         Assert.False(Overlay(d).x2Btn!.GameObject.ActiveSelf);
         Assert.True(tile.IsReceived);
+        Assert.False(tile.IsClaimable);
     }
 
     [Fact]
@@ -144,6 +145,7 @@ public sealed class DailyRewardDialogTests : WidgetFixture, IDisposable
         }
         Assert.Equal(new[] { "rewarded daily_reward" }, _ads.Requests);
         Assert.True(tile.IsReceived);
+        Assert.False(tile.IsClaimable);
         Assert.Equal(4, PlayerPrefX.GetRecord<DailySavedData>(UserDailyLogin.DAILY_TIME_KEY)!.dayHasClaimed);
     }
 

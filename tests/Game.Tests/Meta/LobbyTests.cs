@@ -102,6 +102,23 @@ public sealed class LobbyTests : IDisposable
     }
 
     [Fact]
+    public void The_first_entry_at_level_5_opens_the_daily_reward_once_with_day_1_to_claim()
+    {
+        var store = Store(5);
+        store.SetInt(ServiceKey.keyStarterPack, 1);
+        using (var first = Lobby(store))
+        {
+            first.StepSeconds(2f);
+            var daily = Assert.Single(GameObject.FindObjectsOfType<DailyRewardDialog>(), d => !d.IsClosing);
+            Assert.True(daily.dailyElements[0].IsClaimable);
+            Assert.Equal(1, store.GetInt(KeyGame.INTRO_DAILY_LOGIN_KEY));
+        }
+        using var again = Lobby(store);
+        again.StepSeconds(2f);
+        Assert.DoesNotContain(GameObject.FindObjectsOfType<DailyRewardDialog>(), d => !d.IsClosing);
+    }
+
+    [Fact]
     public void At_level_7_with_remove_ads_owned_nothing_opens_and_its_icon_stays_hidden()
     {
         var store = Store(7);

@@ -131,11 +131,12 @@ public sealed class DailyRewardDialog : UIDialog
             case DailyLoginState.AdClaimed:
                 return;
             case DailyLoginState.NormalClaimed:
+                // The tile is ready for another press first: an ad that pays at once draws the tile received after it.
+                onPress(DailyLoginState.NormalClaimed);
                 ADBridge.instance.ShowRewarded(AD_PLACEMENT, () =>
                 {
                     if (!IsDestroying) ClaimStep(index, onPress);
                 }, () => Log.Info("Daily login: the ad did not complete; nothing granted"));
-                onPress(DailyLoginState.NormalClaimed);
                 return;
             default:
                 ClaimStep(index, onPress);
