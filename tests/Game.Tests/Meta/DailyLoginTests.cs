@@ -99,6 +99,18 @@ public sealed class DailyLoginTests : ProfileTestBase
     }
 
     [Fact]
+    public void The_next_day_opens_just_after_the_utc_midnight_that_follows_the_claim()
+    {
+        var p = StartQuietly();
+        p.ClaimDailyReward(new RewardData(RewardType.Gold, 100));
+        GameClock.UtcNow = new DateTime(2026, 12, 26, 0, 0, 0, DateTimeKind.Utc);
+        Assert.Equal((0, DailyLoginState.NormalClaimed), Offer(p));
+        Assert.Equal(0f, p.GetRestoreDailyTime());
+        GameClock.Advance(TimeSpan.FromMilliseconds(1));
+        Assert.Equal((1, DailyLoginState.Available), Offer(p));
+    }
+
+    [Fact]
     public void A_clock_set_back_keeps_the_track_and_opens_the_next_day_at_the_coming_midnight()
     {
         var p = StartQuietly();

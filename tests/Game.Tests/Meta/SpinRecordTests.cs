@@ -109,6 +109,19 @@ public sealed class SpinRecordTests : ProfileTestBase
         Assert.Contains(_log.At(LogLevel.Warning), l => l.Contains(CountKey));
     }
 
+    [Theory]
+    [InlineData(-2, 0)]
+    [InlineData(1, 1)]
+    [InlineData(3, 3)]
+    [InlineData(4, 3)]
+    public void A_stored_count_inside_the_window_is_held_to_0_to_3(int stored, int count)
+    {
+        Store.Seed(TimeKey, "\"2026-12-25T09:00:00Z\"");
+        Store.Seed(CountKey, stored);
+        Assert.Equal(count, StartQuietly().spinUserData.SpinCount);
+        Assert.Equal(stored is < 0 or > 3, _log.At(LogLevel.Warning).Any(l => l.Contains(CountKey)));
+    }
+
     [Fact]
     public void An_unreadable_window_start_counts_as_no_window()
     {
