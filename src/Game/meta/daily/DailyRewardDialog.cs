@@ -201,12 +201,8 @@ public sealed class DailyRewardDialog : UIDialog
         ToggleBuyBtn(true);
     }
 
-    /// <summary>"HH : MM : SS" of a count of seconds (never below zero).</summary>
-    public static string FormatTime(float seconds)
-    {
-        var total = (int)MathF.Max(0f, MathF.Ceiling(seconds));
-        return string.Format(CultureInfo.InvariantCulture, "{0:D2} : {1:D2} : {2:D2}", total / 3600, total / 60 % 60, total % 60);
-    }
+    /// <summary>"hh : mm : ss" of a count of seconds (never below zero).</summary>
+    public static string FormatTime(float seconds) => GameUtils.FormatTime(seconds, false);
 
     // ---- the template ----
 
