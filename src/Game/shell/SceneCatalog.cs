@@ -27,6 +27,8 @@ public static class SceneCatalog
         Add(EndPreviewScene.STUCK_NAME, EndPreviewScene.BuildStuck);
         Add(NoInternetScene.NAME, NoInternetScene.Build);
         Add(Main.Scripts.UIScript.RewardsScene.Name, Main.Scripts.UIScript.RewardsScene.Build);
+        Add(Main.Scripts.UIScript.DailyRewardScene.Name, Main.Scripts.UIScript.DailyRewardScene.Build);
+        Add(Main.Scripts.UIScript.SpinScene.Name, Main.Scripts.UIScript.SpinScene.Build);
         Add(HudPreviewScene.Name, HudPreviewScene.Build);
         Add(BannerPreviewScene.Name, BannerPreviewScene.Build);
         Add(TutorialPreviewScene.Name, TutorialPreviewScene.Build);

@@ -74,13 +74,15 @@ public sealed class LobbyTests : IDisposable
         using (var first = Lobby(store))
         {
             first.StepSeconds(1.3f);
-            Assert.Equal(new[] { "Lucky Spin" }, Soon());
+            Assert.Single(GameObject.FindObjectsOfType<UISpinWheel>(), w => !w.IsClosing);
+            Assert.Empty(Soon());
             Assert.Equal(1, store.GetInt(KeyGame.INTRO_LUCKY_SPIN));
         }
         using (var again = Lobby(store))
         {
             again.StepSeconds(2f);
             Assert.Empty(Soon());
+            Assert.DoesNotContain(GameObject.FindObjectsOfType<UISpinWheel>(), w => !w.IsClosing);
         }
         store.SetInt(KeyGame.LEVEL_KEY, 15);
         store.SetInt(ServiceKey.keyStarterPack, 1); // the starter pack is taken: only the missions may open
@@ -97,6 +99,23 @@ public sealed class LobbyTests : IDisposable
             later.StepSeconds(2f);
             Assert.Null(Missions());
         }
+    }
+
+    [Fact]
+    public void The_first_entry_at_level_5_opens_the_daily_reward_once_with_day_1_to_claim()
+    {
+        var store = Store(5);
+        store.SetInt(ServiceKey.keyStarterPack, 1);
+        using (var first = Lobby(store))
+        {
+            first.StepSeconds(2f);
+            var daily = Assert.Single(GameObject.FindObjectsOfType<DailyRewardDialog>(), d => !d.IsClosing);
+            Assert.True(daily.dailyElements[0].IsClaimable);
+            Assert.Equal(1, store.GetInt(KeyGame.INTRO_DAILY_LOGIN_KEY));
+        }
+        using var again = Lobby(store);
+        again.StepSeconds(2f);
+        Assert.DoesNotContain(GameObject.FindObjectsOfType<DailyRewardDialog>(), d => !d.IsClosing);
     }
 
     [Fact]
@@ -281,11 +300,11 @@ public sealed class LobbyTests : IDisposable
     }
 
     [Fact]
-    public void The_badges_of_features_without_a_record_stay_hidden_and_the_missions_count_to_utc_midnight()
+    public void The_badges_show_the_free_daily_claim_and_the_free_spin_and_the_missions_count_to_utc_midnight()
     {
         using var g = Lobby(Store(20));
-        Assert.False(GameObject.FindObjectOfType<DailyRewardNoti>()!.IsShown);
-        Assert.False(GameObject.FindObjectOfType<SpinNoti>()!.IsShown);
+        Assert.True(GameObject.FindObjectOfType<DailyRewardNoti>()!.IsShown);
+        Assert.True(GameObject.FindObjectOfType<SpinNoti>()!.IsShown);
         var mission = GameObject.FindObjectOfType<DailyMissionNoti>()!;
         Assert.False(mission.IsShown);
         // 09:30 UTC (11:30 on the local clock): fourteen and a half hours to go, less the frames of the start-up.
@@ -564,6 +583,38 @@ public sealed class LobbyTests : IDisposable
     private static UILobby Screen() => GameObject.FindObjectOfType<UILobby>()!;
 
     private static UILobbyDialog Dialogs() => GameObject.FindObjectOfType<UILobbyDialog>()!;
+
+    [Fact]
+    public void The_daily_icon_opens_the_daily_reward_whose_claim_hides_its_badge_and_the_spin_icon_opens_the_wheel()
+    {
+        var store = Store(20);
+        store.SetInt(ServiceKey.keyStarterPack, 1); // no starter pack offer over the lobby
+        using var g = Lobby(store);
+        g.StepSeconds(1.3f);
+        var badge = GameObject.FindObjectOfType<DailyRewardNoti>()!;
+        Assert.True(badge.IsShown);
+        Tap(g, Dialogs().dailyBtn!);
+        g.StepSeconds(0.8f);
+        var daily = GameObject.FindObjectOfType<DailyRewardDialog>()!;
+        Tap(g, daily.dailyElements[0].claimBtn!);
+        Assert.False(badge.IsShown);
+        Assert.InRange(badge.timeLeft, 1f, 24 * 3600f);
+        Assert.Equal(DailyLoginState.NormalClaimed, g.Profile.DailyState.Value);
+        Tap(g, daily.currentOverlay!.claimBtn!);
+        g.StepSeconds(0.6f);
+        daily.Close();
+        g.StepSeconds(1f);
+
+        Tap(g, Dialogs().spinWheelBtn!);
+        g.StepSeconds(1.5f);
+        var wheel = GameObject.FindObjectOfType<UISpinWheel>()!;
+        Assert.True(wheel.IsTurning);
+        Tap(g, wheel.spinPauseBtn!);
+        g.StepSeconds(6f);
+        Assert.False(GameObject.FindObjectOfType<SpinNoti>()!.IsShown);
+        Assert.Equal(2, g.Profile.spinUserData.SpinCount);
+        Assert.Empty(Soon());
+    }
 
     // The mission dialog on show (not closing), if any.
     private static DailyMissionDialog? Missions() =>

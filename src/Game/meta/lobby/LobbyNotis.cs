@@ -1,5 +1,6 @@
 using CartonCafe.Engine;
 using Main.Scripts.Scriptables;
+using Main.Scripts.UIScript;
 using Main.Scripts.Utils;
 
 /// <summary>
@@ -94,35 +95,41 @@ public sealed class ShopNoti : LobbyNoti
     }
 }
 
-/// <summary>
-/// The daily reward icon's badge. The daily login record is not part of this build, so there is never a reward to
-/// claim: the marker stays hidden and the countdown idle.
-/// </summary>
+/// <summary>The daily reward icon's badge: shown while today's free claim is open, counting down to the next UTC day.</summary>
 public sealed class DailyRewardNoti : LobbyNoti
 {
-    public override void Check() => CheckData();
+    public override void Check()
+    {
+        userData.InitDailyData();
+        CheckData();
+    }
+
     public override void Redraw() => CheckData();
 
     public void CheckData()
     {
-        ShowMarker(false);
-        timeLeft = 0f;
+        var view = LobbyBadgeRules.RedrawDaily(userData);
+        ShowMarker(view.Shown);
+        timeLeft = view.Countdown;
     }
 }
 
-/// <summary>
-/// The lucky spin icon's badge. The spin record is not part of this build, so no spin is ever waiting: the marker
-/// stays hidden and the countdown idle.
-/// </summary>
+/// <summary>The lucky spin icon's badge: shown while the free spin of a window is open, counting down to the window's end.</summary>
 public sealed class SpinNoti : LobbyNoti
 {
-    public override void Check() => CheckData();
+    public override void Check()
+    {
+        userData.InitSpinData();
+        CheckData();
+    }
+
     public override void Redraw() => CheckData();
 
     public void CheckData()
     {
-        ShowMarker(false);
-        timeLeft = 0f;
+        var view = LobbyBadgeRules.RedrawSpin(userData);
+        ShowMarker(view.Shown);
+        timeLeft = view.Countdown;
     }
 }
 

@@ -46,7 +46,5 @@ public sealed class LobbyComingSoonDialog : UIDialog
                 d.okBtn = ui.Pop(ui.Button("OkButton", "OK", new Vector2(0, -235f), new Vector2(400f, 136f), UiTheme.Green, UiTheme.GreenEdge));
             });
 
-    public static readonly Template SpinWheel = Create("Lucky Spin", LobbyArt.Wheel, UiTheme.Blue, UiTheme.BlueEdge);
-    public static readonly Template DailyReward = Create("Daily Reward", LobbyArt.Calendar, UiTheme.Ribbon, UiTheme.RibbonEdge);
     public static readonly Template Cheat = Create("Level Chooser", null, UiTheme.Purple, UiTheme.Purple.Shade(0.75f));
 }

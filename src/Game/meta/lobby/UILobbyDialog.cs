@@ -45,10 +45,11 @@ public sealed class UILobbyDialog : DialogManagerBase, ILobbyShop, ILobbySwipeHo
         prefabs[(int)LobbyDialogType.OutOfLife] = RefillDialog.Prefab;
         prefabs[(int)LobbyDialogType.FullLives] = LivesFullDialog.Prefab;
         prefabs[(int)LobbyDialogType.RateMe] = RateMeDialog.Prefab;
-        // The features below open their stand-in dialog (LobbyComingSoonDialog): it names the feature and grants nothing.
-        prefabs[(int)LobbyDialogType.SpinWheel] = LobbyComingSoonDialog.SpinWheel;
-        prefabs[(int)LobbyDialogType.DailyReward] = LobbyComingSoonDialog.DailyReward;
+        prefabs[(int)LobbyDialogType.SpinWheel] = UISpinWheel.Prefab;
+        prefabs[(int)LobbyDialogType.DailyReward] = DailyRewardDialog.Prefab;
         prefabs[(int)LobbyDialogType.WeeklyMission] = DailyMissionDialog.Prefab;
+        // The developer level chooser of the lobby opens its stand-in dialog (LobbyComingSoonDialog): it names the
+        // feature and grants nothing.
         prefabs[(int)LobbyDialogType.Cheat] = LobbyComingSoonDialog.Cheat;
         prefabs[(int)LobbyDialogType.NoAds] = NoAdsDialog.Prefab;
         prefabs[(int)LobbyDialogType.StarterPack] = StarterPackDialog.Prefab;
