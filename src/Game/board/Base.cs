@@ -270,10 +270,17 @@ public class Base : Component
     /// <summary>
     /// The rocket passes over the cell: a toaster's cell and an ad tile's cell stay as they are (nothing but its ad
     /// opens an ad tile, so the cell under it must not become free); any other cell goes free with its grass.
+    /// A blocker still standing here is removed by force first: the rocket may touch the cell before the blocker on
+    /// it, and a cell must never be free (open to a drop) under a blocker. A blocker that stays keeps its cell.
     /// </summary>
     public void ClearRocket()
     {
-        if (blocker?.Type is BlockerType.Toaster or BlockerType.AdTile) return;
+        if (blocker is { } standing)
+        {
+            if (standing.Type is BlockerType.Toaster or BlockerType.AdTile) return;
+            standing.Destroy();
+            if (blocker is not null) return;
+        }
         ClearAndRemoveGrass();
     }
 

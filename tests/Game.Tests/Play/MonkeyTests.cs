@@ -19,8 +19,6 @@ public sealed class MonkeyTests
     public void Twenty_thousand_frames_of_random_input_keep_the_board_consistent()
     {
         using var f = new LevelFixture(Levels[0], seed: 7);
-        // The shop's offers sell nothing in this run, so that the run's boosters and coins come from play alone.
-        Store.instance = new DecliningStore();
         var rng = new Random(12345);
         var cups = new CupLedger();
         var pressed = false;
@@ -207,13 +205,4 @@ public sealed class MonkeyTests
             _last = now;
         }
     }
-}
-
-/// <summary>A store that sells nothing: every purchase reports that it did not go through.</summary>
-internal sealed class DecliningStore : IStore
-{
-    public string PriceText(ShopOffer offer) => "GET";
-
-    public void Purchase(ShopOffer offer, Main.Scripts.Scriptables.UserDataSO userData, Action? onGranted, Action<string>? onFailed) =>
-        onFailed?.Invoke("declined");
 }
