@@ -71,6 +71,8 @@ public static class MainGameScene
         var boosters = UIBooster.Create(screen, dialogs, focus, camera, boosterLooks.Rocket);
         screen.uiBooster = boosters;
         input.uiBooster = boosters;
+        // Across the bottom the bar stands on the ad banner; as a card at the side it stays where it is.
+        if (boosters.GetComponent<BannerRoom>() is { } bannerRoom) bannerRoom.applies = () => screen.Layout == UIGamePlay.BarLayout.Top;
         var result = UIResult.Create(screen, dialogs, boosters, camera);
         screen.uiResult = result;
         screen.uiDialog = dialogs;

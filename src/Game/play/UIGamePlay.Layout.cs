@@ -112,8 +112,10 @@ public partial class UIGamePlay
             if (boosters is { } r) boosters = new Rect(r.X, r.Y + _bottomShift * scale, r.Width, r.Height);
             if (Layout == BarLayout.Side)
             {
+                // Beside the cards the board and the offer row stand on the ad banner while one shows.
                 var left = Math.Clamp(Math.Max(bar.XMax, boosters?.XMax ?? 0f), 0f, w);
-                return new Rect(left, 0f, w - left, h);
+                var banner = Math.Clamp(ADBridge.instance.BannerHeightPixels, 0f, h);
+                return new Rect(left, banner, w - left, h - banner);
             }
             var top = Math.Clamp(bar.Y, 0f, h);
             var floor = Math.Clamp(boosters?.YMax ?? 0f, 0f, top);
@@ -338,8 +340,9 @@ public partial class UIGamePlay
             bar.AnchorMin = bar.AnchorMax = Anchors.Top;
             bar.SizeDelta = TopBarSize;
             _headBase = new Vector2(0f, -20f - TopBarSize.Y * 0.5f * k);
-            _levelRow.AnchoredPosition = new Vector2(0, -52f);
-            _levelRow.SizeDelta = new Vector2(560f, 84f);
+            // The pill leaves room at its left for the lives.
+            _levelRow.AnchoredPosition = new Vector2(36f, -52f);
+            _levelRow.SizeDelta = new Vector2(500f, 84f);
             _stageRow.AnchoredPosition = new Vector2(0, -130f);
             _stageRow.Transform.LocalScale = Vector3.One;
             _streak.AnchoredPosition = new Vector2(-166f, -54f);

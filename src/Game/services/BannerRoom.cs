@@ -13,6 +13,10 @@ public sealed class BannerRoom : Component
     /// <summary>The canvas whose units the rect is laid out in; the rect's own root canvas when not set.</summary>
     public Canvas? canvas;
 
+    /// <summary>Whether the room is kept now; always when not set. A screen whose rect stands clear of the banner in
+    /// some layouts (a card at the side) turns it off there.</summary>
+    public Func<bool>? applies;
+
     private ADBridge? _ads;
     private float _applied = -1f;
 
@@ -30,7 +34,7 @@ public sealed class BannerRoom : Component
         // Looked up once: the facade is one for the whole run.
         _ads ??= ADBridge.instance;
         var scale = (canvas ?? FindCanvas())?.ScaleFactor ?? 1f;
-        var room = scale > 0f ? _ads.BannerHeightPixels / scale : 0f;
+        var room = scale > 0f && (applies?.Invoke() ?? true) ? _ads.BannerHeightPixels / scale : 0f;
         if (room == _applied) return;
         _applied = room;
         // The rect's upper edge may be moved by its screen (a frame sliding out of view); the room is kept above it.

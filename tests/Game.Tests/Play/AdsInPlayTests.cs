@@ -15,11 +15,11 @@ public sealed class AdsInPlayTests
         (new[] { CupType.Cream, CupType.Violet }, new[] { (GameObjective.Orange, 9) }));
 
     /// <summary>Level <paramref name="level"/> (the plain board unless a file is given) with the real ads, loaded and ready.</summary>
-    private static LevelFixture Start(out AdsRig rig, int level = 1, string? file = null)
+    private static LevelFixture Start(out AdsRig rig, int level = 1, string? file = null, HeadlessWindow? window = null)
     {
         AdsRig? made = null;
         var f = new LevelFixture(level, new Dictionary<int, string> { [level] = file ?? PlacementTests.PlainLevel, [level + 1] = PlacementTests.PlainLevel },
-            setup: _ => made = AdsRig.Attach(EngineHost.Current!));
+            setup: _ => made = AdsRig.Attach(EngineHost.Current!), window: window);
         rig = made!;
         rig.WaitForAds();
         return f;
@@ -165,6 +165,24 @@ public sealed class AdsInPlayTests
         f.Step(3);
         Assert.True(f.Screen.uiBooster.CoveredArea.Y < banner.YMax);
         Assert.Equal(bar.Y - banner.Height, f.Screen.uiBooster.CoveredArea.Y, 2);
+    }
+
+    [Fact]
+    public void On_a_wide_window_the_board_beside_the_cards_stands_on_the_banner()
+    {
+        using var f = Start(out var rig, level: 2, window: new HeadlessWindow(1280, 720));
+        f.Step(2);
+        Assert.Equal(UIGamePlay.BarLayout.Side, f.Screen.Layout);
+        Assert.True(rig.Network.BannerView!.IsShown);
+        var banner = rig.Network.BannerView.Strip.ScreenRect;
+        Assert.True(f.Screen.BoardArea.Y >= banner.YMax - 0.01f, $"the board's area starts at {f.Screen.BoardArea.Y}, the banner ends at {banner.YMax}");
+        // The booster card under the level's card stays where it is, clear of the level's card.
+        Assert.Equal(0f, f.Screen.uiBooster!.GetComponent<BannerRoom>()!.Room);
+        Assert.True(f.Screen.uiBooster.CoveredArea.YMax <= f.Screen.topBar.RectTransform.ScreenRect.Y + 0.01f);
+
+        rig.Ads.OnRemoveAds();
+        f.Step(3);
+        Assert.Equal(0f, f.Screen.BoardArea.Y);
     }
 
     [Fact]
