@@ -31,6 +31,7 @@ public sealed class FirstLevelsJourneyTests
             var moves = WholeLevelTests.PlayToTheEnd(f, maxMoves: 150);
             Assert.True(f.Screen.IsWinShown, $"level {level} was not won in {moves} moves (lose screen: {f.Screen.IsLoseShown})");
 
+            if (level == 1) Assert.True(f.Screen.tutorial is null or { IsDestroyed: true }, "the tutorial ended with its drops");
             var dialog = f.WaitForDialog<LevelCompleteDialog>();
             Assert.Equal(Shown(level), dialog.levelTxt!.Value);
             var reward = LevelCompleteDialog.CoinReward;
@@ -59,6 +60,7 @@ public sealed class FirstLevelsJourneyTests
         Assert.Equal(LobbyFromLevel, f.Store.GetInt(KeyGame.LEVEL_KEY));
         var coins = f.Store.GetInt(KeyGame.GOLD_KEY);
         Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), lobby.goldTweener.goldTxt!.Value);
+        Assert.Equal(Main.Scripts.Scriptables.UserDataSO.MAX_HEART, lobby.userData.HeartCount.Value); // won levels spend no life
 
         // Level 4 after a won level is when the lobby offers the rating, a little after it opens; the player says OK.
         var rating = f.WaitForDialog<LobbyComingSoonDialog>(settle: 1f);
