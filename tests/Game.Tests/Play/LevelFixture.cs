@@ -25,11 +25,13 @@ internal sealed class LevelFixture : IDisposable
     /// <paramref name="window"/> is the window it plays in (540 × 960 when not given). Unless
     /// <paramref name="boostersSeen"/> is false the player has seen every booster's unlock presentation, so none waits
     /// for its claim; unless <paramref name="blockerIntrosSeen"/> is false the player has seen every blocker
-    /// introduction, so none holds the board.
+    /// introduction, so none holds the board. With <paramref name="launch"/> the game starts as the executable starts
+    /// it, on a store that holds nothing of a level or a first launch: the start-up scene first, which opens the level
+    /// of the first launch (<paramref name="level"/> and <paramref name="firstRun"/> are then not written).
     /// </summary>
     public LevelFixture(int level = 1, IReadOnlyDictionary<int, string>? levelFiles = null, int seed = 1,
         Action<GameAssets>? setup = null, bool firstRun = false, bool waitForOffer = true, HeadlessWindow? window = null,
-        bool boostersSeen = true, Action<MemoryPreferenceStore>? store = null, bool blockerIntrosSeen = true)
+        bool boostersSeen = true, Action<MemoryPreferenceStore>? store = null, bool blockerIntrosSeen = true, bool launch = false)
     {
         if (levelFiles is not null)
         {
@@ -39,8 +41,11 @@ internal sealed class LevelFixture : IDisposable
                 File.WriteAllText(Path.Combine(ResourceRoot, "SavedLevel", n.ToString(CultureInfo.InvariantCulture) + ".json"), text);
         }
         Store = new MemoryPreferenceStore();
-        Store.SetInt("Level_Key", level);
-        if (!firstRun) Store.SetInt("First_Time_Key", 0);
+        if (!launch)
+        {
+            Store.SetInt("Level_Key", level);
+            if (!firstRun) Store.SetInt("First_Time_Key", 0);
+        }
         if (boostersSeen)
             foreach (var key in GameConstant.keyBoosterUnlocks) Store.SetInt(key, 1);
         if (blockerIntrosSeen)
@@ -55,7 +60,12 @@ internal sealed class LevelFixture : IDisposable
         Assets.cheatConfig.isEnableAds = false;
         setup?.Invoke(Assets);
         SceneCatalog.RegisterAll(Host);
-        Host.Scenes.LoadScene(MainGameScene.NAME);
+        if (launch)
+        {
+            Host.Scenes.LoadScene(StartupScene.NAME);
+            StepUntil(() => Host.Scenes.ActiveSceneName == MainGameScene.NAME && ScreenTransitioner.Instance.IsOpen, what: "the start-up to open the level");
+        }
+        else Host.Scenes.LoadScene(MainGameScene.NAME);
         Host.StepFrames(1, Frame);
         if (waitForOffer) WaitForOffer();
     }
