@@ -62,12 +62,14 @@ public sealed class FirstLevelsJourneyTests
         Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), lobby.goldTweener.goldTxt!.Value);
         Assert.Equal(Main.Scripts.Scriptables.UserDataSO.MAX_HEART, lobby.userData.HeartCount.Value); // won levels spend no life
 
-        // Level 4 after a won level is when the lobby offers the rating, a little after it opens; the player says OK.
-        var rating = f.WaitForDialog<LobbyComingSoonDialog>(settle: 1f);
-        Assert.Equal("Rate Us", rating.featureName);
+        // Level 4 after a won level is when the lobby offers the rating, a little after it opens; the player gives
+        // three stars and confirms.
+        var rating = f.WaitForDialog<RateMeDialog>(settle: 1f);
         Assert.True(f.Store.GetInt(KeyGame.SHOW_RATE_KEY) == 1, "the rating prompt is marked as offered");
+        f.Tap(rating.rateButtons[2]);
+        f.StepSeconds(0.5f);
         f.Tap(rating.okBtn!);
-        f.StepUntil(() => EndTaps.Dialog<LobbyComingSoonDialog>() is null, 2f, "the rating prompt to close");
+        f.StepUntil(() => EndTaps.Dialog<RateMeDialog>() is null, 4f, "the rating prompt to close");
         f.StepSeconds(0.5f);
 
         f.Tap(lobby.playBtn);
