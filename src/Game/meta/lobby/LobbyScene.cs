@@ -58,8 +58,10 @@ public static class LobbyScene
         dialogs.shopParent = pages.Transform;
         lobby.lobbyDialog = dialogs;
 
-        // The start button on the counter.
-        var play = UiTheme.MakeButton("PlayButton", column.Transform, "Level 1", new Vector2(0f, 330f), new Vector2(560f, 190f), UiTheme.Green, UiTheme.GreenEdge,
+        // The start button on the counter; it stands on the ad banner's room, above the tab bar, while one shows.
+        var playArea = UiBuilder.Stretch("PlayArea", column.Transform);
+        playArea.GameObject.AddComponent<BannerRoom>().canvas = canvas;
+        var play = UiTheme.MakeButton("PlayButton", playArea.Transform, "Level 1", new Vector2(0f, 330f), new Vector2(560f, 190f), UiTheme.Green, UiTheme.GreenEdge,
             null, 92f, Anchors.Bottom);
         var playRoot = play.GetComponent<Image>()!;
         playRoot.CornerRadius = 60f;
@@ -568,7 +570,7 @@ public sealed class LobbyCanvasFit : Component
 /// <summary>
 /// Developer pictures of the lobby, asked for by the environment variable CARTON_CAFE_DEMO_OPEN once the doors are
 /// open: "refill" opens the out-of-lives dialog, "doors" holds the doors half shut (their leaves half-way across the screen), "shop" shows the shop page,
-/// "spin" the lucky spin's dialog.
+/// "spin" the lucky spin's dialog, "banner" the ad banner as a level leaves it showing.
 /// </summary>
 public sealed class LobbyStills : Component
 {
@@ -596,6 +598,9 @@ public sealed class LobbyStills : Component
                 break;
             case "spin":
                 lobby.lobbyDialog.OpenSpinWheelDialog();
+                break;
+            case "banner":
+                ADBridge.instance.ShowBanner();
                 break;
         }
     }
