@@ -105,34 +105,11 @@ public static class RewardPictures
         c.FillStar(peak + new Vector2(rx * 0.45f, -ry * 0.2f), 14f, 3f, 4, new Color(1f, 1f, 1f, 0.9f));
     }
 
-    private static void Band(Canvas2D c, Vector2 top, float rx, float ry, float thick, Color color)
-    {
-        const int n = 40;
-        var pts = new Vector2[n * 2 + 2];
-        for (var i = 0; i <= n; i++)
-        {
-            var a = MathF.PI * i / n;
-            pts[i] = top + new Vector2(MathF.Cos(a) * rx, -MathF.Sin(a) * ry);
-        }
-        for (var i = 0; i <= n; i++)
-        {
-            var a = MathF.PI + MathF.PI * i / n;
-            pts[n + 1 + i] = top + new Vector2(MathF.Cos(a) * rx, -MathF.Sin(a) * ry + thick);
-        }
-        c.FillPolygon(pts, color);
-    }
+    private static void Band(Canvas2D c, Vector2 top, float rx, float ry, float thick, Color color) =>
+        PaintedShapes.Band(c, top, rx, ry, thick, color, 40);
 
-    private static void FillEllipse(Canvas2D c, Vector2 centre, float rx, float ry, Color color)
-    {
-        const int n = 56;
-        Span<Vector2> pts = stackalloc Vector2[n];
-        for (var i = 0; i < n; i++)
-        {
-            var a = MathF.PI * 2f * i / n;
-            pts[i] = centre + new Vector2(MathF.Cos(a) * rx, MathF.Sin(a) * ry);
-        }
-        c.FillPolygon(pts, color);
-    }
+    private static void FillEllipse(Canvas2D c, Vector2 centre, float rx, float ry, Color color) =>
+        PaintedShapes.FillEllipse(c, centre, rx, ry, color, 56);
 
     // ---- the chest ----
 

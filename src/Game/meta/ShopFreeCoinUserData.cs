@@ -41,42 +41,20 @@ public class ShopFreeCoinUserData
     public const string CLAIM_TIME_KEY = "Shop_Coin_Claim_Time_Key";
     public const string CLAIM_COUNT_KEY = "Shop_Coin_Claim_Count_Key";
 
+    private readonly UtcClaimWindow _window =
+        new(MAX_CLAIM, RESET_CLAIM_IN_MINUTE, CLAIM_TIME_KEY, CLAIM_COUNT_KEY, "Shop free coins");
+
     /// <summary>Claims left in the current window, 0 to 5.</summary>
-    public int ClaimCount { get; private set; }
+    public int ClaimCount => _window.Count;
 
     /// <summary>The start of the current window (UTC), or <see cref="PlayerPrefX.Never"/> before the first claim.</summary>
-    public DateTime LastClaimTime { get; private set; } = PlayerPrefX.Never;
+    public DateTime LastClaimTime => _window.Start;
 
     /// <summary>
     /// Loads the record: the window's start, then the claims left: all five once a whole window has passed
     /// since its start (nothing is written then), the stored count otherwise.
     /// </summary>
-    public void Init()
-    {
-        LastClaimTime = ReadWindowStart();
-        var now = GameClock.UtcNow;
-        if (!PlayerPrefX.IsNever(LastClaimTime) && LastClaimTime > now)
-        {
-            Log.Warning(string.Format(CultureInfo.InvariantCulture,
-                "Shop free coins: the window's start {0:u} lies ahead of the clock {1:u}; it starts now", LastClaimTime, now));
-            LastClaimTime = now;
-            PlayerPrefX.SetDateTime(CLAIM_TIME_KEY, now);
-        }
-        if (HasWindowPassed(LastClaimTime, now))
-        {
-            ClaimCount = MAX_CLAIM;
-            return;
-        }
-        var stored = PlayerPrefX.ReadInt(CLAIM_COUNT_KEY, 0);
-        if (stored is < 0 or > MAX_CLAIM)
-        {
-            var held = Math.Clamp(stored, 0, MAX_CLAIM);
-            Log.Warning(string.Format(CultureInfo.InvariantCulture,
-                "Stored value under '{0}' is {1}, outside 0 to {2}; using {3}", CLAIM_COUNT_KEY, stored, MAX_CLAIM, held));
-            stored = held;
-        }
-        ClaimCount = stored;
-    }
+    public void Init() => _window.Load();
 
     /// <summary><see cref="ShopCoinClaimType.Free"/> with all five claims left, <see cref="ShopCoinClaimType.NotAvailable"/> with none, otherwise <see cref="ShopCoinClaimType.Ads"/>.</summary>
     public ShopCoinClaimType GetClaimType() => ClaimCount switch
@@ -95,7 +73,7 @@ public class ShopFreeCoinUserData
         Log.Debug(string.Format(CultureInfo.InvariantCulture, "RedFlag restore claim time ClaimCount {0}", ClaimCount));
         if (ClaimCount > MAX_CLAIM - 1) return 0f;
         var span = Wait(ClaimCount);
-        var remaining = Remaining(LastClaimTime, span);
+        var remaining = UtcClaimWindow.Remaining(LastClaimTime, span);
         Log.Debug(string.Format(CultureInfo.InvariantCulture, "RedFlag restore claim time timeInSec {0} offset {1}", remaining, span));
         return (float)Math.Max(0d, remaining.TotalSeconds);
     }
@@ -104,7 +82,7 @@ public class ShopFreeCoinUserData
     public static float GetRestoreClaimTime(int counter, DateTime timeStamp)
     {
         if (counter > MAX_CLAIM - 1) return 0f;
-        return (float)Math.Max(0d, Remaining(ToUtc(timeStamp), Wait(counter)).TotalSeconds);
+        return (float)Math.Max(0d, UtcClaimWindow.Remaining(UtcClaimWindow.ToUtc(timeStamp), Wait(counter)).TotalSeconds);
     }
 
     /// <summary>
@@ -113,14 +91,9 @@ public class ShopFreeCoinUserData
     /// </summary>
     public (int ClaimCount, DateTime LastClaimTime) ClaimFreeCoin()
     {
-        if (ClaimCount > 0) ClaimCount--;
-        PlayerPrefs.SetInt(CLAIM_COUNT_KEY, ClaimCount);
-        var now = GameClock.UtcNow;
-        if (HasWindowPassed(LastClaimTime, now))
-        {
-            PlayerPrefX.SetDateTime(CLAIM_TIME_KEY, now);
-            LastClaimTime = now;
-        }
+        _window.TakeOne();
+        _window.StoreCount();
+        _window.OpenIfPassed();
         return (ClaimCount, LastClaimTime);
     }
 
@@ -128,24 +101,4 @@ public class ShopFreeCoinUserData
     private static TimeSpan Wait(int claimsLeft) => claimsLeft <= 0
         ? TimeSpan.FromMinutes(RESET_CLAIM_IN_MINUTE)
         : TimeSpan.FromMinutes(CLAIM_STEP_IN_MINUTE * (MAX_CLAIM - claimsLeft));
-
-    private static TimeSpan Remaining(DateTime start, TimeSpan span)
-    {
-        var now = GameClock.UtcNow;
-        // A start ahead of the clock waits a whole span at most.
-        if (start > now) start = now;
-        return start + span - now;
-    }
-
-    private static bool HasWindowPassed(DateTime start, DateTime now) =>
-        PlayerPrefX.IsNever(start) || (now - start).TotalMinutes >= RESET_CLAIM_IN_MINUTE;
-
-    private static DateTime ReadWindowStart()
-    {
-        var text = PlayerPrefX.ReadString(CLAIM_TIME_KEY, "");
-        var start = PlayerPrefX.ParseJsonDateTime(text);
-        return PlayerPrefX.IsNever(start) ? PlayerPrefX.Never : ToUtc(start);
-    }
-
-    private static DateTime ToUtc(DateTime time) => PlayerPrefX.IsNever(time) ? time : GameClock.ToUtc(time);
 }

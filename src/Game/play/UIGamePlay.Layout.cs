@@ -38,20 +38,8 @@ public partial class UIGamePlay
     private static Button MakeSettingButton(Transform parent)
     {
         const float size = 88f;
-        var b = UiTheme.MakeButton("SettingButton", parent, "", new Vector2(-64f, -54f), new Vector2(size), UiTheme.Blue, UiTheme.BlueEdge, null, UiTheme.ButtonTextSize, Anchors.TopRight);
-        var outline = b.GetComponent<Image>()!;
-        outline.CornerRadius = size * 0.5f;
-        outline.OutlineColor = Color.White;
-        outline.OutlineWidth = 5f;
-        var face = b.Transform.Find("Face")!.GameObject.GetComponent<Image>()!;
-        face.CornerRadius = size * 0.5f;
-        b.Transform.Find("Face/Gloss")!.GameObject.GetComponent<Image>()!.CornerRadius = size * 0.27f;
-        var icon = UiBuilder.Rect("Icon", face.Transform, Anchors.Center, Anchors.Center, Vector2.Zero, new Vector2(size * 0.6f)).GameObject.AddComponent<UiIcon>();
-        icon.Kind = IconKind.Gear;
-        icon.Color = Color.White;
-        icon.BackColor = UiTheme.Blue;
-        icon.ShadowColor = UiTheme.BlueEdge.WithAlpha(0.7f);
-        return b;
+        return UiTheme.MakeRoundIconButton("SettingButton", parent, new Vector2(-64f, -54f), size, UiTheme.Blue, UiTheme.BlueEdge, IconKind.Gear,
+            5f, size * 0.27f, size * 0.6f, Anchors.TopRight);
     }
 
     /// <summary>The lives in the top part (the heart, its countdown and the "+").</summary>

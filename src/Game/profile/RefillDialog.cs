@@ -41,12 +41,7 @@ public sealed class RefillDialog : UIDialog
 
     /// <summary>Opens the dialog on <paramref name="manager"/> (null: on its own).</summary>
     public static RefillDialog Open(DialogManagerBase? manager, bool startLevelAfterRefill)
-    {
-        var dialog = Prefab.Instantiate(manager?.dialogRoot).GetComponentInChildren<RefillDialog>(true)!;
-        dialog.startLevelAfterRefill = startLevelAfterRefill;
-        dialog.Initialize(manager);
-        return dialog;
-    }
+        => OpenFrom<RefillDialog>(Prefab, manager, d => d.startLevelAfterRefill = startLevelAfterRefill);
 
     protected override void Start()
     {

@@ -75,20 +75,8 @@ public static class PlaceholderScene
 
         var safe = UiBuilder.Stretch("SafeArea", root);
         safe.GameObject.AddComponent<SafeAreaFitter>();
-        var gear = UiTheme.MakeButton("SettingButton", safe.Transform, "", new Vector2(-110f, -250f), new Vector2(150f), UiTheme.Blue, UiTheme.BlueEdge,
-            null, UiTheme.ButtonTextSize, Anchors.TopRight);
-        gear.GetComponent<Image>()!.CornerRadius = 75f;
-        var gearFace = gear.Transform.Find("Face")!.GameObject.GetComponent<Image>()!;
-        gearFace.CornerRadius = 75f;
-        gear.Transform.Find("Face/Gloss")!.GameObject.GetComponent<Image>()!.CornerRadius = 40f;
-        var gearOutline = gear.GetComponent<Image>()!;
-        gearOutline.OutlineColor = Color.White;
-        gearOutline.OutlineWidth = 7f;
-        var icon = UiBuilder.Rect("Icon", gearFace.Transform, Anchors.Center, Anchors.Center, Vector2.Zero, new Vector2(92f)).GameObject.AddComponent<UiIcon>();
-        icon.Kind = IconKind.Gear;
-        icon.Color = Color.White;
-        icon.BackColor = UiTheme.Blue;
-        icon.ShadowColor = UiTheme.BlueEdge.WithAlpha(0.7f);
+        var gear = UiTheme.MakeRoundIconButton("SettingButton", safe.Transform, new Vector2(-110f, -250f), 150f, UiTheme.Blue, UiTheme.BlueEdge,
+            IconKind.Gear, 7f, 40f, 92f, Anchors.TopRight);
 
         var manager = new GameObject("DialogManager").AddComponent<UIPlaceholderDialog>();
         manager.settingBtn = gear;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CartonCafe.Engine;
+using Libs.Scripts.UI;
 
 namespace Main.Scripts.Manager;
 
@@ -116,33 +117,11 @@ public static class StartupArt
 
     // ---- painting helpers ----
 
-    private static void PaintSdf(Canvas2D c, Func<Vector2, float> sdf, Color color)
-    {
-        for (var y = 0; y < c.Height; y++)
-        for (var x = 0; x < c.Width; x++)
-        {
-            var coverage = MathX.Clamp01(0.5f - sdf(new Vector2(x + 0.5f, y + 0.5f)));
-            if (coverage > 0f) c.Blend(x, y, color, coverage);
-        }
-    }
+    private static void PaintSdf(Canvas2D c, Func<Vector2, float> sdf, Color color) => PaintedShapes.PaintSdf(c, sdf, color);
 
-    private static void PaintAlpha(Canvas2D c, Func<Vector2, float> coverage, Color color)
-    {
-        for (var y = 0; y < c.Height; y++)
-        for (var x = 0; x < c.Width; x++)
-        {
-            var k = coverage(new Vector2(x + 0.5f, y + 0.5f));
-            if (k > 0f) c.Blend(x, y, color, k);
-        }
-    }
+    private static void PaintAlpha(Canvas2D c, Func<Vector2, float> coverage, Color color) => PaintedShapes.PaintAlpha(c, coverage, color);
 
-    private static float Falloff(float d, float inner, float outer)
-    {
-        if (d <= inner) return 1f;
-        if (d >= outer) return 0f;
-        var k = 1f - (d - inner) / (outer - inner);
-        return k * k * (3f - 2f * k);
-    }
+    private static float Falloff(float d, float inner, float outer) => PaintedShapes.Falloff(d, inner, outer);
 
     // An approximate signed distance to an axis-aligned ellipse.
     private static float EllipseDistance(Vector2 p, Vector2 centre, float rx, float ry)

@@ -162,36 +162,11 @@ public static class Icons
 
     // ---- painting helpers ----
 
-    /// <summary>Paints a shape given by a signed distance in pixels (negative inside), anti-aliased over one pixel.</summary>
-    private static void PaintSdf(Canvas2D c, Func<Vector2, float> sdf, Color color)
-    {
-        for (var y = 0; y < c.Height; y++)
-        for (var x = 0; x < c.Width; x++)
-        {
-            var coverage = MathX.Clamp01(0.5f - sdf(new Vector2(x + 0.5f, y + 0.5f)));
-            if (coverage > 0f) c.Blend(x, y, color, coverage);
-        }
-    }
+    private static void PaintSdf(Canvas2D c, Func<Vector2, float> sdf, Color color) => PaintedShapes.PaintSdf(c, sdf, color);
 
-    /// <summary>Paints a colour with a coverage given for each pixel centre.</summary>
-    private static void PaintAlpha(Canvas2D c, Func<Vector2, float> coverage, Color color)
-    {
-        for (var y = 0; y < c.Height; y++)
-        for (var x = 0; x < c.Width; x++)
-        {
-            var k = coverage(new Vector2(x + 0.5f, y + 0.5f));
-            if (k > 0f) c.Blend(x, y, color, k);
-        }
-    }
+    private static void PaintAlpha(Canvas2D c, Func<Vector2, float> coverage, Color color) => PaintedShapes.PaintAlpha(c, coverage, color);
 
-    /// <summary>1 up to <paramref name="inner"/>, easing down to 0 at <paramref name="outer"/>.</summary>
-    private static float Falloff(float d, float inner, float outer)
-    {
-        if (d <= inner) return 1f;
-        if (d >= outer) return 0f;
-        var k = 1f - (d - inner) / (outer - inner);
-        return k * k * (3f - 2f * k);
-    }
+    private static float Falloff(float d, float inner, float outer) => PaintedShapes.Falloff(d, inner, outer);
 
     /// <summary>Anti-aliased inside of a disc of radius <paramref name="r"/> at distance <paramref name="d"/>.</summary>
     private static float Edge(float d, float r) => MathX.Clamp01(r - d + 0.5f);

@@ -110,6 +110,29 @@ public static class UiTheme
     }
 
     /// <summary>
+    /// A round button of diameter <paramref name="size"/> with a white rim of <paramref name="outlineWidth"/>, its gloss
+    /// rounded by <paramref name="glossRadius"/>, and a white icon of <paramref name="iconSize"/> in its middle.
+    /// </summary>
+    public static Button MakeRoundIconButton(string name, Transform parent, Vector2 pos, float size, Color face, Color edge, IconKind kind,
+        float outlineWidth, float glossRadius, float iconSize, Vector2? anchor = null)
+    {
+        var b = MakeButton(name, parent, "", pos, new Vector2(size), face, edge, null, ButtonTextSize, anchor);
+        var outline = b.GetComponent<Image>()!;
+        outline.CornerRadius = size * 0.5f;
+        outline.OutlineColor = Color.White;
+        outline.OutlineWidth = outlineWidth;
+        var faceImg = b.Transform.Find("Face")!.GameObject.GetComponent<Image>()!;
+        faceImg.CornerRadius = size * 0.5f;
+        b.Transform.Find("Face/Gloss")!.GameObject.GetComponent<Image>()!.CornerRadius = glossRadius;
+        var icon = UiBuilder.Rect("Icon", faceImg.Transform, Anchors.Center, Anchors.Center, Vector2.Zero, new Vector2(iconSize)).GameObject.AddComponent<UiIcon>();
+        icon.Kind = kind;
+        icon.Color = Color.White;
+        icon.BackColor = face;
+        icon.ShadowColor = edge.WithAlpha(0.7f);
+        return b;
+    }
+
+    /// <summary>
     /// A chunky button: a darker base (the lower edge) with the face above it. The face is the
     /// child named "Face" (it moves down when pressed by the widgets that animate it) and holds
     /// the label "Label". The root carries the <see cref="Button"/>.

@@ -52,12 +52,8 @@ public sealed class DailyRewardDialog : UIDialog
     public UIGrantReward? currentOverlay;
 
     /// <summary>Builds the dialog and opens it on <paramref name="manager"/> (null: on its own).</summary>
-    public static DailyRewardDialog Open(DialogManagerBase? manager)
-    {
-        var dialog = Prefab.Instantiate(manager?.dialogRoot).GetComponentInChildren<DailyRewardDialog>(true)!;
-        dialog.Initialize(manager);
-        return dialog;
-    }
+    public static DailyRewardDialog Open(DialogManagerBase? manager) =>
+        OpenFrom<DailyRewardDialog>(Prefab, manager);
 
     protected override void Start()
     {

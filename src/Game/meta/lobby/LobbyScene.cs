@@ -464,23 +464,8 @@ public static class LobbyScene
         return plus;
     }
 
-    private static Button RoundButton(Transform parent, string name, Vector2 pos, Color face, Color edge, IconKind kind)
-    {
-        var b = UiTheme.MakeButton(name, parent, "", pos, new Vector2(124f), face, edge, null, UiTheme.ButtonTextSize, Anchors.TopRight);
-        var outline = b.GetComponent<Image>()!;
-        outline.CornerRadius = 62f;
-        outline.OutlineColor = Color.White;
-        outline.OutlineWidth = 6f;
-        var faceImg = b.Transform.Find("Face")!.GameObject.GetComponent<Image>()!;
-        faceImg.CornerRadius = 62f;
-        b.Transform.Find("Face/Gloss")!.GameObject.GetComponent<Image>()!.CornerRadius = 34f;
-        var icon = UiBuilder.Rect("Icon", faceImg.Transform, Anchors.Center, Anchors.Center, Vector2.Zero, new Vector2(76f)).GameObject.AddComponent<UiIcon>();
-        icon.Kind = kind;
-        icon.Color = Color.White;
-        icon.BackColor = face;
-        icon.ShadowColor = edge.WithAlpha(0.7f);
-        return b;
-    }
+    private static Button RoundButton(Transform parent, string name, Vector2 pos, Color face, Color edge, IconKind kind) =>
+        UiTheme.MakeRoundIconButton(name, parent, pos, 124f, face, edge, kind, 6f, 34f, 76f, Anchors.TopRight);
 
     private static LobbyLowerBar BuildLowerBar(Transform root, UserDataSO userData, UILobbyDialog dialogs, RectTransform homePage)
     {

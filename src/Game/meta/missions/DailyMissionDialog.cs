@@ -77,12 +77,7 @@ public sealed class DailyMissionDialog : UIDialog
 
     /// <summary>Opens the dialog on <paramref name="manager"/>'s dialog root (null: on its own).</summary>
     public static DailyMissionDialog Open(DialogManagerBase? manager = null, Action? onClaimed = null)
-    {
-        var dialog = Prefab.Instantiate(manager?.dialogRoot).GetComponentInChildren<DailyMissionDialog>(true)!;
-        dialog.onClaimed = onClaimed;
-        dialog.Initialize(manager);
-        return dialog;
-    }
+        => OpenFrom<DailyMissionDialog>(Prefab, manager, d => d.onClaimed = onClaimed);
 
     protected override void Start()
     {

@@ -36,40 +36,17 @@ public class SpinUserData
     public const string SPIN_TIME_KEY = "Spin_Time_Key";
     public const string SPIN_COUNT_KEY = "Spin_Count_Key";
 
+    private readonly UtcClaimWindow _window =
+        new(MAX_SPIN, RESET_SPIN_IN_MINUTE, SPIN_TIME_KEY, SPIN_COUNT_KEY, "Lucky spin");
+
     /// <summary>Spins left in the window, 0 to 3.</summary>
-    public int SpinCount { get; private set; }
+    public int SpinCount => _window.Count;
 
     /// <summary>The start of the current window (UTC), or <see cref="PlayerPrefX.Never"/>.</summary>
-    public DateTime LastSpinTime { get; private set; } = PlayerPrefX.Never;
+    public DateTime LastSpinTime => _window.Start;
 
     /// <summary>Loads the record: all three spins once a whole window has passed since its start (nothing is written), the stored count otherwise.</summary>
-    public void Init()
-    {
-        var start = PlayerPrefX.ParseJsonDateTime(PlayerPrefX.ReadString(SPIN_TIME_KEY, ""));
-        LastSpinTime = PlayerPrefX.IsNever(start) ? PlayerPrefX.Never : GameClock.ToUtc(start);
-        var now = GameClock.UtcNow;
-        if (!PlayerPrefX.IsNever(LastSpinTime) && LastSpinTime > now)
-        {
-            Log.Warning(string.Format(CultureInfo.InvariantCulture,
-                "Lucky spin: the window's start {0:u} lies ahead of the clock {1:u}; it starts now", LastSpinTime, now));
-            LastSpinTime = now;
-            PlayerPrefX.SetDateTime(SPIN_TIME_KEY, now);
-        }
-        if (HasWindowPassed(LastSpinTime, now))
-        {
-            SpinCount = MAX_SPIN;
-            return;
-        }
-        var stored = PlayerPrefX.ReadInt(SPIN_COUNT_KEY, 0);
-        if (stored is < 0 or > MAX_SPIN)
-        {
-            var held = Math.Clamp(stored, 0, MAX_SPIN);
-            Log.Warning(string.Format(CultureInfo.InvariantCulture,
-                "Stored value under '{0}' is {1}, outside 0 to {2}; using {3}", SPIN_COUNT_KEY, stored, MAX_SPIN, held));
-            stored = held;
-        }
-        SpinCount = stored;
-    }
+    public void Init() => _window.Load();
 
     /// <summary><see cref="SpinType.Free"/> with all three spins left, <see cref="SpinType.NotAvailable"/> with none, otherwise <see cref="SpinType.Ads"/>.</summary>
     public SpinType GetSpinType() => SpinCount switch
@@ -86,9 +63,8 @@ public class SpinUserData
     public float GetRestoreSpinTime()
     {
         if (PlayerPrefX.IsNever(LastSpinTime)) return 0f;
-        var now = GameClock.UtcNow;
-        var start = LastSpinTime > now ? now : LastSpinTime;
-        return (float)Math.Max(0d, (start.AddMinutes(RESET_SPIN_IN_MINUTE) - now).TotalSeconds);
+        var remaining = UtcClaimWindow.Remaining(LastSpinTime, TimeSpan.FromMinutes(RESET_SPIN_IN_MINUTE));
+        return (float)Math.Max(0d, remaining.TotalSeconds);
     }
 
     /// <summary>
@@ -97,21 +73,11 @@ public class SpinUserData
     /// </summary>
     public void ConsumeSpin()
     {
-        if (SpinCount > 0) SpinCount--;
-        var now = GameClock.UtcNow;
-        if (HasWindowPassed(LastSpinTime, now))
-        {
-            PlayerPrefX.SetDateTime(SPIN_TIME_KEY, now);
-            // The window's start in memory follows the store, so a second spin of the same window does not start it
-            // again and the countdown runs from the real start.
-            LastSpinTime = now;
-        }
-        PlayerPrefs.SetInt(SPIN_COUNT_KEY, SpinCount);
+        _window.TakeOne();
+        _window.OpenIfPassed();
+        _window.StoreCount();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Lucky spin: a spin taken, {0} left in the window", SpinCount));
     }
-
-    private static bool HasWindowPassed(DateTime start, DateTime now) =>
-        PlayerPrefX.IsNever(start) || (now - start).TotalMinutes >= RESET_SPIN_IN_MINUTE;
 }
 
 /// <summary>

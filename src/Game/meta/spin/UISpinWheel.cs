@@ -108,12 +108,8 @@ public sealed class UISpinWheel : UIDialog
     private Random Rng => random ?? Host.Random;
 
     /// <summary>Builds the dialog and opens it on <paramref name="manager"/> (null: on its own).</summary>
-    public static UISpinWheel Open(DialogManagerBase? manager)
-    {
-        var dialog = Prefab.Instantiate(manager?.dialogRoot).GetComponentInChildren<UISpinWheel>(true)!;
-        dialog.Initialize(manager);
-        return dialog;
-    }
+    public static UISpinWheel Open(DialogManagerBase? manager) =>
+        OpenFrom<UISpinWheel>(Prefab, manager);
 
     protected override void Start()
     {

@@ -186,6 +186,18 @@ public class UIDialog : Component
 
     // ---- fixed steps ----
 
+    /// <summary>
+    /// Builds <paramref name="prefab"/> on <paramref name="manager"/>'s dialog root (null: on its own), lets
+    /// <paramref name="setUp"/> fill in the dialog's fields, and opens it.
+    /// </summary>
+    protected static T OpenFrom<T>(Template prefab, DialogManagerBase? manager, Action<T>? setUp = null) where T : UIDialog
+    {
+        var dialog = prefab.Instantiate(manager?.dialogRoot).GetComponentInChildren<T>(true)!;
+        setUp?.Invoke(dialog);
+        dialog.Initialize(manager);
+        return dialog;
+    }
+
     /// <summary>Opens the dialog for <paramref name="manager"/> (null for none): how managers show what they have just built.</summary>
     public void Initialize(IDialogManager? manager)
     {
