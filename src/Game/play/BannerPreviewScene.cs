@@ -15,26 +15,16 @@ public static class BannerPreviewScene
 
     public const int LEVEL = 2;
 
-    public static void Build(Scene scene)
-    {
-        var host = EngineHost.Current ?? throw new InvalidOperationException("No engine host is running on this thread");
-        GameAssets.For(host).levelOverride = LEVEL;
-        var longestFrame = host.Time.MaximumDeltaTime;
-        host.Time.MaximumDeltaTime = 1f / 60f;
-        MainGameScene.Build(scene);
-        new GameObject("Banner Preview").AddComponent<BannerPreviewDriver>().longestFrameBefore = longestFrame;
-    }
+    public static void Build(Scene scene) => LevelPreview.Build<BannerPreviewDriver>(scene, LEVEL, "Banner Preview");
 }
 
 /// <summary>Plays the banners of the banner preview on its clock and on the keys.</summary>
-public sealed class BannerPreviewDriver : Component
+public sealed class BannerPreviewDriver : LevelPreviewDriver
 {
     public const float STAGE_AT = 0.5f, LEVEL_AT = 3f, ROUND = 6f;
 
     /// <summary>Where the banners stand: this far above the middle of the screen, over the board.</summary>
     public const float BANNER_Y = 150f;
-
-    public float longestFrameBefore = 1f / 3f;
 
     private UIClearBanner? _stage, _level;
     private LevelSceneObjects? _scene;
@@ -73,5 +63,4 @@ public sealed class BannerPreviewDriver : Component
         banner?.Play();
     }
 
-    protected override void OnDestroy() => Host.Time.MaximumDeltaTime = longestFrameBefore;
 }

@@ -107,8 +107,8 @@ internal sealed class LevelFixture : IDisposable
     }
 
     /// <summary>
-    /// Until the level is in play, its opening is over (the HUD has slid in, or the first-launch tutorial is up) and
-    /// every open place of the offer row holds a piece at rest in its place.
+    /// Steps the game until three things hold: the level is in play, its opening is over (the HUD has slid in, or the
+    /// first-launch tutorial is up), and every open place of the offer row holds a piece at rest in its place.
     /// </summary>
     public void WaitForOffer() => StepUntil(() =>
         Manager.State == GameState.InGame && Manager.IsIntroFinished

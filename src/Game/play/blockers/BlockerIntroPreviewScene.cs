@@ -20,23 +20,16 @@ public static class BlockerIntroPreviewScene
 
     public static void Build(Scene scene)
     {
-        var host = EngineHost.Current ?? throw new InvalidOperationException("No engine host is running on this thread");
-        GameAssets.For(host).levelOverride = LEVEL;
-        var longestFrame = host.Time.MaximumDeltaTime;
-        host.Time.MaximumDeltaTime = 1f / 60f;
-        MainGameScene.Build(scene);
+        LevelPreview.Build<BlockerIntroPreviewDriver>(scene, LEVEL, "Blocker Intro Preview");
         // The level's own introduction stays out of the way: the preview shows the panels itself.
         foreach (var intros in GameObject.FindObjectsOfType<UIBlocker>(true)) intros.Enabled = false;
-        new GameObject("Blocker Intro Preview").AddComponent<BlockerIntroPreviewDriver>().longestFrameBefore = longestFrame;
     }
 }
 
 /// <summary>Shows the introduction panels of the preview.</summary>
-public sealed class BlockerIntroPreviewDriver : Component
+public sealed class BlockerIntroPreviewDriver : LevelPreviewDriver
 {
     private static readonly Key[] Keys = { Key.D1, Key.D2, Key.D3, Key.D4 };
-
-    public float longestFrameBefore = 1f / 3f;
 
     private bool _shown;
     private UIBlockerIntro? _current;
@@ -61,5 +54,4 @@ public sealed class BlockerIntroPreviewDriver : Component
         _current = UIBlockerIntro.Prefab(index).Instantiate().GetComponent<UIBlockerIntro>();
     }
 
-    protected override void OnDestroy() => Host.Time.MaximumDeltaTime = longestFrameBefore;
 }

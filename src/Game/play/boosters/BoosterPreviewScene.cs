@@ -18,26 +18,15 @@ public static class BoosterPreviewScene
     /// <summary>The level on show: boxes in the middle and grass in the corners.</summary>
     public const int LEVEL = 9;
 
-    public static void Build(Scene scene)
-    {
-        var host = EngineHost.Current ?? throw new InvalidOperationException("No engine host is running on this thread");
-        GameAssets.For(host).levelOverride = LEVEL;
-        var longestFrame = host.Time.MaximumDeltaTime;
-        host.Time.MaximumDeltaTime = 1f / 60f;
-        MainGameScene.Build(scene);
-        new GameObject("Booster Preview").AddComponent<BoosterPreviewDriver>().longestFrameBefore = longestFrame;
-    }
+    public static void Build(Scene scene) => LevelPreview.Build<BoosterPreviewDriver>(scene, LEVEL, "Booster Preview");
 }
 
 /// <summary>The trays and the keys of the booster preview.</summary>
-public sealed class BoosterPreviewDriver : Component
+public sealed class BoosterPreviewDriver : LevelPreviewDriver
 {
     public const float AUTO_HAMMER = 0.5f;
     public const float AUTO_ROCKET = 2.5f;
     public const int AUTO_COLUMN = 1;
-
-    /// <summary>The host's longest frame before the preview capped it; given back when the preview goes.</summary>
-    public float longestFrameBefore = 1f / 3f;
 
     /// <summary>The trays set out: cell key and cups (colour per slot, −1 empty).</summary>
     private static readonly (int key, int[] cups)[] Trays =
@@ -94,7 +83,6 @@ public sealed class BoosterPreviewDriver : Component
         if (Input.GetKeyDown(Key.R)) Host.Scenes.LoadScene(BoosterPreviewScene.Name);
     }
 
-    protected override void OnDestroy() => Host.Time.MaximumDeltaTime = longestFrameBefore;
 
     private void SetOutTrays(LevelSceneObjects level)
     {

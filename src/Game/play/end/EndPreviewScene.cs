@@ -37,21 +37,14 @@ public static class EndPreviewScene
 
     private static void Build(Scene scene, Mode mode)
     {
-        var host = EngineHost.Current ?? throw new InvalidOperationException("No engine host is running on this thread");
-        GameAssets.For(host).levelOverride = LEVEL;
         // The boosters' unlock presentations are not what is on show.
         foreach (var key in GameConstant.keyBoosterUnlocks) Libs.Scripts.PlayerPrefX.SetBool(key, true);
-        var longestFrame = host.Time.MaximumDeltaTime;
-        host.Time.MaximumDeltaTime = 1f / 60f;
-        MainGameScene.Build(scene);
-        var driver = new GameObject("End Preview").AddComponent<EndPreviewDriver>();
-        driver.mode = mode;
-        driver.longestFrameBefore = longestFrame;
+        LevelPreview.Build<EndPreviewDriver>(scene, LEVEL, "End Preview").mode = mode;
     }
 }
 
 /// <summary>The timeline of the end previews.</summary>
-public sealed class EndPreviewDriver : Component
+public sealed class EndPreviewDriver : LevelPreviewDriver
 {
     public const float GIVE_UP_AT = 2.5f, FIRST_CLOSE_AT = 5f, SECOND_CLOSE_AT = 7f, WIN_AT = 1.5f;
 
@@ -59,8 +52,6 @@ public sealed class EndPreviewDriver : Component
     public const int WIN_TRAYS = 4;
 
     public EndPreviewScene.Mode mode;
-    public float longestFrameBefore = 1f / 3f;
-
     private LevelSceneObjects? _level;
     private float _clock = -1f;
     private float _waited;
@@ -122,7 +113,6 @@ public sealed class EndPreviewDriver : Component
         }
     }
 
-    protected override void OnDestroy() => Host.Time.MaximumDeltaTime = longestFrameBefore;
 
     /// <summary>
     /// One-cup trays on up to <paramref name="count"/> free cells (all but <paramref name="keepFree"/>), in a checkerboard

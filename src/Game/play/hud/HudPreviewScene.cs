@@ -22,22 +22,15 @@ public static class HudPreviewScene
     public static void Build(Scene scene)
     {
         var host = EngineHost.Current ?? throw new InvalidOperationException("No engine host is running on this thread");
-        var assets = GameAssets.For(host);
-        assets.levelOverride = LEVEL;
         // The presentation is what the preview shows first, so it never plays the first-launch opening.
-        assets.userData.SetHasOpened();
-        var longestFrame = host.Time.MaximumDeltaTime;
-        host.Time.MaximumDeltaTime = 1f / 60f;
-        MainGameScene.Build(scene);
-        new GameObject("HUD Preview").AddComponent<HudPreviewDriver>().longestFrameBefore = longestFrame;
+        GameAssets.For(host).userData.SetHasOpened();
+        LevelPreview.Build<HudPreviewDriver>(scene, LEVEL, "HUD Preview");
     }
 }
 
 /// <summary>The scripted play of the HUD preview, timed from the end of the level's opening.</summary>
-public sealed class HudPreviewDriver : Component
+public sealed class HudPreviewDriver : LevelPreviewDriver
 {
-    public float longestFrameBefore = 1f / 3f;
-
     /// <summary>Seconds after the opening: the first trails, the first stage won, the level won, the coins collected.</summary>
     public const float FIRST_POINTS = 0.3f;
     public const float CLEAR_FIRST_STAGE = 2.5f;
@@ -98,7 +91,6 @@ public sealed class HudPreviewDriver : Component
         }
     }
 
-    protected override void OnDestroy() => Host.Time.MaximumDeltaTime = longestFrameBefore;
 
     /// <summary>One point of objective <paramref name="mission"/> of the current stage, scored over cell <paramref name="key"/>.</summary>
     private static void Score(GameManager manager, int mission, int key)

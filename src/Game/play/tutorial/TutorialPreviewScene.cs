@@ -14,22 +14,12 @@ public static class TutorialPreviewScene
 
     public const int LEVEL = 1;
 
-    public static void Build(Scene scene)
-    {
-        var host = EngineHost.Current ?? throw new InvalidOperationException("No engine host is running on this thread");
-        GameAssets.For(host).levelOverride = LEVEL;
-        var longestFrame = host.Time.MaximumDeltaTime;
-        host.Time.MaximumDeltaTime = 1f / 60f;
-        MainGameScene.Build(scene);
-        new GameObject("Tutorial Preview").AddComponent<TutorialPreviewDriver>().longestFrameBefore = longestFrame;
-    }
+    public static void Build(Scene scene) => LevelPreview.Build<TutorialPreviewDriver>(scene, LEVEL, "Tutorial Preview");
 }
 
 /// <summary>Starts the tutorial of the preview when the level did not, and restarts the preview on R.</summary>
-public sealed class TutorialPreviewDriver : Component
+public sealed class TutorialPreviewDriver : LevelPreviewDriver
 {
-    public float longestFrameBefore = 1f / 3f;
-
     private bool _checked;
 
     protected override void Update()
@@ -42,5 +32,4 @@ public sealed class TutorialPreviewDriver : Component
         if (Input.GetKeyDown(Key.R)) Host.Scenes.LoadScene(TutorialPreviewScene.Name);
     }
 
-    protected override void OnDestroy() => Host.Time.MaximumDeltaTime = longestFrameBefore;
 }
