@@ -28,14 +28,8 @@ public static class RewardsScene
         var host = EngineHost.Current ?? throw new InvalidOperationException("No engine host is running on this thread");
         var longestFrame = host.Time.MaximumDeltaTime;
         host.Time.MaximumDeltaTime = 1f / 60f;
-        var camera = new GameObject("Main Camera").AddComponent<Camera>();
-        camera.Background = PlaceholderScene.WallBottom;
-
-        var canvas = UiBuilder.Canvas("RewardsUI");
+        var canvas = PlaceholderScene.BuildWall("RewardsUI");
         var root = canvas.Transform;
-        var wall = UiBuilder.Image("Wall", root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, PlaceholderScene.Wall);
-        wall.GradientBottom = PlaceholderScene.WallBottom;
-        wall.RaycastTarget = false;
 
         var menu = UiBuilder.Stretch("Menu", root).GameObject;
         var title = UiBuilder.Text("Title", menu.Transform, Anchors.Center, Anchors.Center, new Vector2(0, 640f), new Vector2(960f, 160f), "Rewards", 120f, Color.White);

@@ -19,7 +19,7 @@ public static class BannerPreviewScene
 }
 
 /// <summary>Plays the banners of the banner preview on its clock and on the keys.</summary>
-public sealed class BannerPreviewDriver : LevelPreviewDriver
+public sealed class BannerPreviewDriver : PreviewDriver
 {
     public const float STAGE_AT = 0.5f, LEVEL_AT = 3f, ROUND = 6f;
 

@@ -11,7 +11,7 @@ namespace Main.Scripts.Manager;
 public static class LevelPreview
 {
     /// <summary>Builds the level scene of <paramref name="level"/> on the capped clock, then its driver on an object named <paramref name="name"/>.</summary>
-    public static T Build<T>(Scene scene, int level, string name) where T : LevelPreviewDriver, new()
+    public static T Build<T>(Scene scene, int level, string name) where T : PreviewDriver, new()
     {
         var host = EngineHost.Current ?? throw new InvalidOperationException("No engine host is running on this thread");
         GameAssets.For(host).levelOverride = level;
@@ -24,8 +24,8 @@ public static class LevelPreview
     }
 }
 
-/// <summary>The driver of a level preview: it holds the host's longest frame from before the preview and gives it back.</summary>
-public abstract class LevelPreviewDriver : Component
+/// <summary>The driver of a developer preview: it holds the host's longest frame from before the preview and gives it back.</summary>
+public abstract class PreviewDriver : Component
 {
     /// <summary>The host's longest frame before the preview capped it; given back when the preview goes.</summary>
     public float longestFrameBefore = 1f / 3f;

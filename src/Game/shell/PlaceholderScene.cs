@@ -50,18 +50,23 @@ public static class PlaceholderScene
     public static readonly Color Counter = Color.FromHex("#A8683A");
     public static readonly Color CounterTop = Color.FromHex("#C98650");
 
-    public static void Build(Scene scene)
+    /// <summary>The camera and a canvas named <paramref name="canvasName"/> with the café wall over the whole window.</summary>
+    public static Canvas BuildWall(string canvasName)
     {
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
         camera.Background = WallBottom;
-        _ = AudioManager.Instance;
-
-        var canvas = UiBuilder.Canvas("PlaceholderUI");
-        var root = canvas.Transform;
-
-        var wall = UiBuilder.Image("Wall", root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Wall);
+        var canvas = UiBuilder.Canvas(canvasName);
+        var wall = UiBuilder.Image("Wall", canvas.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Wall);
         wall.GradientBottom = WallBottom;
         wall.RaycastTarget = false;
+        return canvas;
+    }
+
+    public static void Build(Scene scene)
+    {
+        var canvas = BuildWall("PlaceholderUI");
+        _ = AudioManager.Instance;
+        var root = canvas.Transform;
         BuildAwning(root);
         BuildCounter(root);
 

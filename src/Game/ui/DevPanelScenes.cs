@@ -20,12 +20,7 @@ public static class RateMeScene
 
     public static void Build(Scene scene)
     {
-        var camera = new GameObject("Main Camera").AddComponent<Camera>();
-        camera.Background = PlaceholderScene.WallBottom;
-        var canvas = UiBuilder.Canvas("RateMeUI");
-        var wall = UiBuilder.Image("Wall", canvas.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, PlaceholderScene.Wall);
-        wall.GradientBottom = PlaceholderScene.WallBottom;
-        wall.RaycastTarget = false;
+        var canvas = PlaceholderScene.BuildWall("RateMeUI");
         var dialogs = new GameObject("Dialogs").AddComponent<DeveloperSceneDialogs>();
         dialogs.prefabs.Add(RateMeDialog.Prefab);
         var driver = new GameObject("RateMe Preview").AddComponent<RateMePreview>();

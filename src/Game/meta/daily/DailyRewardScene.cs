@@ -49,22 +49,13 @@ public static class DailyRewardScene
 }
 
 /// <summary>The café wall behind a developer scene's dialog, and the component the scene's timed steps run on.</summary>
-public sealed class PreviewBackdrop : Component
+public sealed class PreviewBackdrop : PreviewDriver
 {
-    public float longestFrameBefore = 1f / 3f;
-
-    protected override void OnDestroy() => Host.Time.MaximumDeltaTime = longestFrameBefore;
-
     /// <summary>The camera, the wall, and a driver that gives the host's longest frame back when the scene goes.</summary>
     public static PreviewBackdrop Make(string name, EngineHost host)
     {
-        var camera = new GameObject("Main Camera").AddComponent<Camera>();
-        camera.Background = PlaceholderScene.WallBottom;
+        var canvas = PlaceholderScene.BuildWall(name);
         _ = AudioManager.Instance;
-        var canvas = UiBuilder.Canvas(name);
-        var wall = UiBuilder.Image("Wall", canvas.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, PlaceholderScene.Wall);
-        wall.GradientBottom = PlaceholderScene.WallBottom;
-        wall.RaycastTarget = false;
         PlaceholderScene.BuildAwning(canvas.Transform);
         PlaceholderScene.BuildCounter(canvas.Transform);
         var driver = new GameObject(name + " Driver").AddComponent<PreviewBackdrop>();

@@ -29,12 +29,7 @@ public static class MissionsScene
         var longestFrame = host.Time.MaximumDeltaTime;
         host.Time.MaximumDeltaTime = 1f / 60f;
         var userData = GameAssets.For(host).userData;
-        var camera = new GameObject("Main Camera").AddComponent<Camera>();
-        camera.Background = PlaceholderScene.WallBottom;
-        var canvas = UiBuilder.Canvas("MissionsUI");
-        var wall = UiBuilder.Image("Wall", canvas.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, PlaceholderScene.Wall);
-        wall.GradientBottom = PlaceholderScene.WallBottom;
-        wall.RaycastTarget = false;
+        var canvas = PlaceholderScene.BuildWall("MissionsUI");
         PlaceholderScene.BuildAwning(canvas.Transform);
         PlaceholderScene.BuildCounter(canvas.Transform);
 

@@ -27,7 +27,7 @@ public static class BlockerIntroPreviewScene
 }
 
 /// <summary>Shows the introduction panels of the preview.</summary>
-public sealed class BlockerIntroPreviewDriver : LevelPreviewDriver
+public sealed class BlockerIntroPreviewDriver : PreviewDriver
 {
     private static readonly Key[] Keys = { Key.D1, Key.D2, Key.D3, Key.D4 };
 

@@ -22,7 +22,7 @@ public static class BoosterPreviewScene
 }
 
 /// <summary>The trays and the keys of the booster preview.</summary>
-public sealed class BoosterPreviewDriver : LevelPreviewDriver
+public sealed class BoosterPreviewDriver : PreviewDriver
 {
     public const float AUTO_HAMMER = 0.5f;
     public const float AUTO_ROCKET = 2.5f;

@@ -44,7 +44,7 @@ public static class EndPreviewScene
 }
 
 /// <summary>The timeline of the end previews.</summary>
-public sealed class EndPreviewDriver : LevelPreviewDriver
+public sealed class EndPreviewDriver : PreviewDriver
 {
     public const float GIVE_UP_AT = 2.5f, FIRST_CLOSE_AT = 5f, SECOND_CLOSE_AT = 7f, WIN_AT = 1.5f;
 

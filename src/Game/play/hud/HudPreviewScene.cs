@@ -29,7 +29,7 @@ public static class HudPreviewScene
 }
 
 /// <summary>The scripted play of the HUD preview, timed from the end of the level's opening.</summary>
-public sealed class HudPreviewDriver : LevelPreviewDriver
+public sealed class HudPreviewDriver : PreviewDriver
 {
     /// <summary>Seconds after the opening: the first trails, the first stage won, the level won, the coins collected.</summary>
     public const float FIRST_POINTS = 0.3f;

@@ -19,12 +19,7 @@ public static class ShopScene
 
     public static void Build(Scene scene)
     {
-        var camera = new GameObject("Main Camera").AddComponent<Camera>();
-        camera.Background = PlaceholderScene.WallBottom;
-        var canvas = UiBuilder.Canvas("ShopUI");
-        var wall = UiBuilder.Image("Wall", canvas.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, PlaceholderScene.Wall);
-        wall.GradientBottom = PlaceholderScene.WallBottom;
-        wall.RaycastTarget = false;
+        var canvas = PlaceholderScene.BuildWall("ShopUI");
         var reopen = UiTheme.MakeGreenButton("OpenShop", canvas.Transform, "Open the shop", Vector2.Zero, new Vector2(600f, 150f));
         var driver = new GameObject("Shop Preview").AddComponent<ShopPreview>();
         driver.openButton = reopen;

@@ -18,7 +18,7 @@ public static class TutorialPreviewScene
 }
 
 /// <summary>Starts the tutorial of the preview when the level did not, and restarts the preview on R.</summary>
-public sealed class TutorialPreviewDriver : LevelPreviewDriver
+public sealed class TutorialPreviewDriver : PreviewDriver
 {
     private bool _checked;
 
