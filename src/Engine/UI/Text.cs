@@ -47,6 +47,9 @@ public sealed class Text : Graphic
     /// <summary>How far the outline copies are offset, in canvas units; 0 draws none.</summary>
     public float OutlineWidth { get; set; }
 
+    /// <summary>An outline up to this wide on screen, in pixels, is drawn in four diagonal copies; a wider one in eight.</summary>
+    public const float WIDE_OUTLINE_PIXELS = 2f;
+
     /// <summary>Breaks lines at spaces (and inside words too long for a line) to fit the rect's width.</summary>
     public bool Wrap { get; set; }
 
@@ -179,12 +182,16 @@ public sealed class Text : Graphic
 
         if (OutlineWidth > 0f && outline.A > 0f)
         {
-            // Four copies offset along the diagonals: each reaches OutlineWidth out to the sides, above and below, as
-            // eight copies would, for half the text drawn.
+            // Four copies offset along the diagonals reach OutlineWidth out to the sides, above and below, for half
+            // the text of eight. A thin outline needs no more; a wider one (over WIDE_OUTLINE_PIXELS on screen) would
+            // show gaps beside straight strokes, so four more copies along the axes close them.
             var d = OutlineWidth;
-            for (var k = 0; k < 4; k++)
+            var copies = d * p.PixelsPerUnitX > WIDE_OUTLINE_PIXELS ? 8 : 4;
+            for (var k = 0; k < copies; k++)
             {
-                var off = new Vector2((k & 1) == 0 ? -d : d, k < 2 ? -d : d);
+                var off = k < 4
+                    ? new Vector2((k & 1) == 0 ? -d : d, k < 2 ? -d : d)
+                    : new Vector2(k == 4 ? -d : k == 5 ? d : 0f, k == 6 ? -d : k == 7 ? d : 0f);
                 for (var i = 0; i < _lines.Count; i++)
                     p.DrawTextLine(font, _lines[i], LineOrigin(rect, h, top, step, i) + off, size, Spacing, outline);
             }

@@ -84,6 +84,15 @@ public sealed class DrawingTests : UiFixture
         Assert.Equal(new[] { new Vector2(-1, -1), new Vector2(-1, 1), new Vector2(1, -1), new Vector2(1, 1) },
             texts.Take(4).Select(t => t.TopLeft - centre).OrderBy(v => v.X).ThenBy(v => v.Y));
 
+        // A wide outline (8 units, 4 px) adds four copies along the axes, which close the gaps beside straight strokes.
+        text.OutlineWidth = 8;
+        Host.Render();
+        texts = Recorder.Texts.ToList();
+        Assert.Equal(9, texts.Count);
+        centre = texts[8].TopLeft;
+        Assert.Equal(new[] { new Vector2(-4, -4), new Vector2(-4, 0), new Vector2(-4, 4), new Vector2(0, -4), new Vector2(0, 4), new Vector2(4, -4), new Vector2(4, 0), new Vector2(4, 4) },
+            texts.Take(8).Select(t => t.TopLeft - centre).OrderBy(v => v.X).ThenBy(v => v.Y));
+
         text.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
         text.OutlineWidth = 0;
         Host.Render();

@@ -55,7 +55,7 @@ public static class ShopCells
         var title = UiTheme.MakeLabel("Title", card.Transform, "No Ads", new Vector2(20f, 56f), new Vector2(340f, 90f), 68f, TextAlignment.MiddleLeft, UiTheme.Title);
         title.OutlineColor = Color.White;
         title.OutlineWidth = 3f;
-        var note = UiTheme.MakeLabel("Note", card.Transform, "No banners and no breaks\nbetween levels", new Vector2(20f, -44f), new Vector2(360f, 110f),
+        var note = UiTheme.MakeLabel("Note", card.Transform, "No banners, no breaks\nbetween levels", new Vector2(20f, -44f), new Vector2(360f, 110f),
             38f, TextAlignment.MiddleLeft, UiTheme.Body);
         var (buy, price) = BuyButton(card.Transform, new Vector2(310f, 0), new Vector2(230f, 124f));
         root.AddComponent(new RemoveAdsCellView { userData = Profile(), buyBtn = buy, priceTxt = price });
