@@ -155,7 +155,10 @@ public static class DialogBuilder
         layout.Background = UiBuilder.Image("Background", root.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, UiTheme.DialogBackdrop);
 
         var size = style.PanelSize;
-        var content = UiBuilder.Rect("Content", root.Transform, Anchors.Center, Anchors.Center, style.PanelOffset, size);
+        // The panel sits on a stretched holder that shrinks it whole when the window leaves it too little room.
+        var fit = UiBuilder.Stretch("Fit", root.Transform).GameObject.AddComponent<DialogFit>();
+        fit.need = DialogFit.Need(size, style.PanelOffset);
+        var content = UiBuilder.Rect("Content", fit.Transform, Anchors.Center, Anchors.Center, style.PanelOffset, size);
         layout.Content = content;
 
         var frame = UiBuilder.Image("Frame", content.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, UiTheme.DialogFrame, 72f);
