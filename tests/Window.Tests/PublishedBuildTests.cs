@@ -180,7 +180,9 @@ public sealed class PublishedBuildTests : IClassFixture<PublishedBuild>
             Assert.True(run.ExitCode == 0, run.ToString());
         }
 
-        Assert.Equal(new[] { "carton-cafe.desktop" }, Directory.GetFiles(apps).Select(Path.GetFileName));
+        // The entry, and nothing half written beside it (a desktop database's cache may be there too).
+        Assert.Contains("carton-cafe.desktop", Directory.GetFiles(apps).Select(Path.GetFileName));
+        Assert.DoesNotContain(Directory.GetFiles(apps), f => f.EndsWith(".partial", StringComparison.Ordinal));
         var lines = System.IO.File.ReadAllLines(Path.Combine(apps, "carton-cafe.desktop"));
         var template = System.IO.File.ReadAllLines(_build.File("carton-cafe.desktop"));
         Assert.Equal(template.Where(l => !l.StartsWith("Exec=") && !l.StartsWith("Icon=")), lines.Where(l => !l.StartsWith("Exec=") && !l.StartsWith("Icon=")));
@@ -188,6 +190,14 @@ public sealed class PublishedBuildTests : IClassFixture<PublishedBuild>
         // The folder's name has a space: Exec quotes the program's path so that it stays one argument.
         var exec = lines.Single(l => l.StartsWith("Exec="))["Exec=".Length..];
         Assert.Equal($"\"{_build.File("CartonCafe")}\"", exec);
+
+        // Where the desktop's own checker is installed, it reads the entry as the menus will.
+        if (Environment.GetEnvironmentVariable("PATH")?.Split(':').Any(d => System.IO.File.Exists(Path.Combine(d, "desktop-file-validate"))) == true)
+        {
+            var check = Programs.Run(new ProcessStartInfo("desktop-file-validate") { ArgumentList = { Path.Combine(apps, "carton-cafe.desktop") } },
+                TimeSpan.FromSeconds(30));
+            Assert.True(check.ExitCode == 0 && check.Output.Trim().Length == 0, check.ToString());
+        }
 
         var started = RunPublished(exec.Trim('"'), new[] { "--headless", "--frames", "2", "--data-dir", _build.NewFolder("data") }, home);
         Assert.True(started.ExitCode == 0, started.ToString());

@@ -48,7 +48,8 @@ public sealed class DesktopEntryTests
         Assert.Equal(keys.Distinct(), keys);
         Assert.All(keys, k => Assert.Contains(k, known));
         Assert.Equal("Application", Value("Type"));
-        Assert.Equal("1.5", Value("Version"));
+        // The version of the format it follows, one that the desktops of today's long-term releases all read.
+        Assert.Contains(Value("Version"), new[] { "1.0", "1.1", "1.2", "1.3", "1.4" });
         Assert.Equal("false", Value("Terminal"));
     }
 
