@@ -48,6 +48,39 @@ public sealed class RaylibWindow : IWindow
         if (settings.Resizable) Raylib.SetWindowMinSize(Math.Max(1, settings.Width / 2), Math.Max(1, settings.Height / 2));
     }
 
+    /// <summary>
+    /// Gives the window the application's icon for its title bar and the task switcher, in one or more sizes (square
+    /// pictures; the desktop picks the size it shows). The window system keeps its own copy of the pixels.
+    /// </summary>
+    public unsafe void SetIcons(IReadOnlyList<Texture> icons)
+    {
+        ArgumentNullException.ThrowIfNull(icons);
+        if (_disposed || icons.Count == 0) return;
+        var handles = new System.Runtime.InteropServices.GCHandle[icons.Count];
+        var images = new Raylib_cs.Image[icons.Count];
+        try
+        {
+            for (var i = 0; i < icons.Count; i++)
+            {
+                // Texture pixels are 0xAABBGGRR words: in memory R, G, B, A, which is raylib's R8G8B8A8.
+                handles[i] = System.Runtime.InteropServices.GCHandle.Alloc(icons[i].Pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
+                images[i] = new Raylib_cs.Image
+                {
+                    Data = (void*)handles[i].AddrOfPinnedObject(),
+                    Width = icons[i].Width,
+                    Height = icons[i].Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            fixed (Raylib_cs.Image* first = images) Raylib.SetWindowIcons(first, images.Length);
+        }
+        finally
+        {
+            foreach (var h in handles) if (h.IsAllocated) h.Free();
+        }
+    }
+
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
     public bool IsFocused => Raylib.IsWindowFocused();

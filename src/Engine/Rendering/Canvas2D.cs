@@ -185,6 +185,35 @@ public sealed class Canvas2D
         FillPolygon(poly, color);
     }
 
+    /// <summary>
+    /// Paints another canvas over this one with its top-left corner at pixel (<paramref name="x"/>, <paramref name="y"/>);
+    /// what falls outside this canvas is left out.
+    /// </summary>
+    public void DrawCanvas(Canvas2D source, int x, int y)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        for (var sy = 0; sy < source.Height; sy++)
+        {
+            var ty = y + sy;
+            if ((uint)ty >= (uint)Height) continue;
+            for (var sx = 0; sx < source.Width; sx++)
+            {
+                var tx = x + sx;
+                if ((uint)tx >= (uint)Width) continue;
+                var i = (sy * source.Width + sx) * 4;
+                var a = source._rgba[i + 3];
+                if (a <= 0) continue;
+                // Both are premultiplied: the source over what is here.
+                var j = (ty * Width + tx) * 4;
+                var keep = 1f - a;
+                _rgba[j] = source._rgba[i] + _rgba[j] * keep;
+                _rgba[j + 1] = source._rgba[i + 1] + _rgba[j + 1] * keep;
+                _rgba[j + 2] = source._rgba[i + 2] + _rgba[j + 2] * keep;
+                _rgba[j + 3] = a + _rgba[j + 3] * keep;
+            }
+        }
+    }
+
     /// <summary>Copies the canvas into a texture of the same size (straight alpha, 0xAABBGGRR).</summary>
     public void WriteTo(Texture texture)
     {

@@ -61,6 +61,35 @@ public static class TextureBuilder
         return canvas.ToTexture(name);
     }
 
+    /// <summary>
+    /// The texture made <paramref name="factor"/> times smaller each way, every pixel the average of the block it
+    /// covers (weighted by alpha, so transparent pixels lend no colour to an edge): a picture painted large and
+    /// shrunk keeps lines thinner than a pixel visible.
+    /// </summary>
+    public static Texture Downsampled(Texture source, int factor, string? name = null)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (factor < 1) throw new ArgumentOutOfRangeException(nameof(factor), factor, "The factor must be 1 or more");
+        if (source.Width % factor != 0 || source.Height % factor != 0)
+            throw new ArgumentException($"A {source.Width}x{source.Height} texture does not divide by {factor}", nameof(factor));
+        var t = new Texture(source.Width / factor, source.Height / factor, name ?? source.Name);
+        var n = factor * factor;
+        for (var y = 0; y < t.Height; y++)
+        for (var x = 0; x < t.Width; x++)
+        {
+            float r = 0, g = 0, b = 0, a = 0;
+            for (var dy = 0; dy < factor; dy++)
+            for (var dx = 0; dx < factor; dx++)
+            {
+                var p = source.Pixels[(y * factor + dy) * source.Width + x * factor + dx];
+                var pa = (p >> 24) / 255f;
+                r += (p & 0xFF) * pa; g += ((p >> 8) & 0xFF) * pa; b += ((p >> 16) & 0xFF) * pa; a += pa;
+            }
+            t.SetPixel(x, y, a <= 0 ? Color.Clear : new Color(r / a / 255f, g / a / 255f, b / a / 255f, a / n));
+        }
+        return t;
+    }
+
     /// <summary>A texture of one colour.</summary>
     public static Texture Solid(int width, int height, Color color)
     {

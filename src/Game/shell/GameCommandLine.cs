@@ -107,10 +107,25 @@ public static class GameCommandLine
                           + $"'{Main.Scripts.Utils.DeploymentSettings.DEVELOPER_PASSWORD_HASH_KEY}' for it, and quit",
         };
 
+        var saveIcon = new Option<string>("--save-icon")
+        {
+            Description = $"Save the game's icon as a PNG ({GameIcon.FILE_SIZE} x {GameIcon.FILE_SIZE}) to FILE, and quit",
+            HelpName = "FILE",
+        };
+        saveIcon.AcceptLegalFilePathsOnly();
+        saveIcon.Validators.Add(r =>
+        {
+            var file = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(file) || !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                r.AddError("--save-icon must name a .png file");
+            else if (Directory.Exists(file)) r.AddError($"--save-icon '{file}' is a folder");
+        });
+
         var root = new RootCommand($"{GameIdentity.NAME}: a warm little café sorting puzzle.")
         {
             dataDir, seed, frames, screenshot, headless, scene, level, benchFrames, window, logLevel, hashPassword,
         };
+        root.Options.Add(saveIcon);
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(frames) is null)
@@ -127,6 +142,7 @@ public static class GameCommandLine
         root.SetAction(parsed =>
         {
             if (parsed.GetValue(hashPassword)) return PasswordHashTool.Run(input, output, error);
+            if (parsed.GetValue(saveIcon) is { } iconFile) return SaveIcon(iconFile, output, error);
             // Checked once both values are known to be good (a validator here would trip over a bad --level).
             if ((parsed.GetValue(level) is not null || parsed.GetValue(benchFrames) is not null)
                 && parsed.GetValue(scene) is { } s && s != Main.Scripts.Manager.MainGameScene.NAME)
@@ -161,6 +177,21 @@ public static class GameCommandLine
             return UsageError;
         }
         return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    private static int SaveIcon(string file, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            GameIcon.Save(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"{GameIdentity.COMMAND}: cannot save the icon to {file}: {e.Message}");
+            return 1;
+        }
+        output.WriteLine($"Saved the icon to {file}");
+        return 0;
     }
 
     /// <summary>The values of --log-level, lowest first.</summary>

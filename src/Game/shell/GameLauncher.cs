@@ -143,10 +143,13 @@ public static class GameLauncher
         DesktopBackends backends;
         try
         {
+            // The icon is painted while the window opens, which takes longer.
+            var icons = Task.Run(GameIcon.ForWindow);
             var settings = options.WindowSize is var (w, h)
                 ? new WindowSettings { Title = GameIdentity.NAME, Width = w, Height = h }
                 : new WindowSettings { Title = GameIdentity.NAME };
             backends = DesktopBackends.Create(settings);
+            backends.Window.SetIcons(icons.GetAwaiter().GetResult());
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {

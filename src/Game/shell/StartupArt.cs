@@ -34,7 +34,7 @@ public static class StartupArt
     private static readonly Color Cheek = new(0.98f, 0.52f, 0.55f, 0.55f);
 
     // Pixel coordinates, y down; s is the picture's side.
-    private static void PaintMascot(Canvas2D c)
+    internal static void PaintMascot(Canvas2D c)
     {
         var s = (float)c.Width;
         Vector2 P(float x, float y) => new(x * s, y * s);
