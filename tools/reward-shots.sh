@@ -6,10 +6,12 @@ shot() {
         --scene Rewards --seed 3 --data-dir "$(mktemp -d)" --frames "$2" --screenshot "docs/$3.png"
 }
 dotnet build -c Release src/Game >/dev/null
-shot coins 60 reward-coins
-shot booster 60 reward-booster
+# Frames count from the start: the start-up hands over to the scene behind its doors, and a presentation starts
+# once they are open, at about frame 95.
+shot coins 155 reward-coins
+shot booster 155 reward-booster
 for chest in bronze silver gold; do
-    shot "$chest" 35 "chest-$chest-closed"
-    shot "$chest" 82 "chest-$chest-opening"
-    shot "$chest" 175 "chest-$chest-out"
+    shot "$chest" 130 "chest-$chest-closed"
+    shot "$chest" 177 "chest-$chest-opening"
+    shot "$chest" 270 "chest-$chest-out"
 done

@@ -74,15 +74,18 @@ public sealed class RewardsPreview : Component
     /// <summary>The overlay on show, if any.</summary>
     public UIGrantReward? current;
 
-    protected override void Start()
-    {
-        if (openAtStart >= 0) Open(openAtStart);
-    }
 
     protected override void OnDestroy() => Host.Time.MaximumDeltaTime = longestFrameBefore;
 
     protected override void Update()
     {
+        // The presentation asked for at the start waits for the doors to be open, so that it is seen from its first frame.
+        if (openAtStart >= 0 && ScreenTransitioner.TryGetInstance() is not { IsOpen: false })
+        {
+            var index = openAtStart;
+            openAtStart = -1;
+            Open(index);
+        }
         menu?.SetActive(current is null || current.IsDestroyed);
         Key[] keys = { Key.D1, Key.D2, Key.D3, Key.D4, Key.D5 };
         for (var i = 0; i < keys.Length; i++)
