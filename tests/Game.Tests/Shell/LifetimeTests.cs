@@ -4,6 +4,7 @@ using Libs.Scripts.Dialog;
 using Main.Scripts;
 using Main.Scripts.Entity;
 using Main.Scripts.Manager;
+using Main.Scripts.Scriptables;
 using Main.Scripts.UIScript;
 using Main.Scripts.Utils;
 
@@ -44,6 +45,29 @@ public sealed class LifetimeTests : IDisposable
             ScenesManager.Instance.LoadSceneLobby();
             g.StepUntil(() => g.Active == ScenesManager.LOBBY_SCENE && g.Doors.IsOpen, 5f);
             g.StepSeconds(3f);
+            AssertCollected(gone);
+            after.Add(LiveCensus.Take(g.Host));
+        }
+        for (var round = 1; round < Rounds; round++) Assert.Empty(after[round].DifferencesFrom(after[0]));
+        Assert.Equal(0, g.Host.FailureCount);
+    }
+
+    [Fact]
+    public void Playing_a_level_again_from_the_start_leaves_nothing_of_the_last_try_behind()
+    {
+        using var g = Lobby(level: 20);
+        EnterLevel(g);
+        g.StepUntil(() => g.Active == ScenesManager.GAME_PLAY_SCENE && g.Doors.IsOpen, 5f);
+        g.StepSeconds(4f);
+        var gone = new List<(WeakReference Ref, string Name)>();
+        var after = new List<LiveCensus>();
+        for (var round = 0; round < Rounds; round++)
+        {
+            Track(g.Host.Scenes.ActiveScene, gone);
+            var transitions = g.Doors.TransitionCount;
+            EnterLevel(g);
+            g.StepUntil(() => g.Doors.TransitionCount > transitions && g.Doors.IsOpen, 5f);
+            g.StepSeconds(4f);
             AssertCollected(gone);
             after.Add(LiveCensus.Take(g.Host));
         }
@@ -238,6 +262,59 @@ public sealed class LifetimeTests : IDisposable
         for (var round = 1; round < Rounds; round++) Assert.Empty(after[round].DifferencesFrom(after[0]));
         AssertCollected(gone);
         Assert.Equal(0, f.Host.FailureCount);
+    }
+
+    [Theory]
+    [InlineData(BoosterType.Hammer, 5)]   // the hammer winding up
+    [InlineData(BoosterType.Hammer, 40)]  // the hammer standing up again after its strike
+    [InlineData(BoosterType.Rocket, 5)]   // the rocket backing up
+    [InlineData(BoosterType.Rocket, 40)]  // the rocket flying down its column
+    public void Leaving_a_level_while_a_booster_plays_stops_it_and_leaves_nothing_behind(BoosterType booster, int framesAfterUse)
+    {
+        const int allUnlocked = 12;
+        var level = CartonCafe.Game.Tests.Play.LevelFixture.LevelJson(null,
+            (new[] { CupType.Cream, CupType.Violet }, new[] { (GameObjective.Orange, 9) }));
+        using var f = new CartonCafe.Game.Tests.Play.LevelFixture(allUnlocked, new Dictionary<int, string> { [allUnlocked] = level });
+        var gone = new List<(WeakReference Ref, string Name)>();
+        var after = new List<LiveCensus>();
+        for (var round = 0; round < Rounds; round++)
+        {
+            if (round > 0)
+            {
+                f.Host.Random = new Random(7);
+                f.Host.Scenes.LoadScene(MainGameScene.NAME);
+                f.Step();
+                f.WaitForOffer();
+            }
+            f.Assets.userData.GetBoosterAtIndex((int)booster).Value = 1;
+            UseBoosterAndLeave(f, booster, framesAfterUse, gone);
+            f.StepSeconds(3f);
+            after.Add(LiveCensus.Take(f.Host));
+        }
+        for (var round = 1; round < Rounds; round++) Assert.Empty(after[round].DifferencesFrom(after[0]));
+        AssertCollected(gone);
+        Assert.Equal(0, f.Host.FailureCount);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void UseBoosterAndLeave(CartonCafe.Game.Tests.Play.LevelFixture f, BoosterType booster, int frames, List<(WeakReference, string)> gone)
+    {
+        var tray = f.PlaceTray(9, "CV....");
+        var bar = f.Scene.boosters;
+        f.Tap(bar.boosterButtons[(int)booster]);
+        if (booster == BoosterType.Hammer) TapAt(f, f.ScreenOf(tray.Transform.Position));
+        else f.Tap(bar.clearColumnBtns[1]);
+        Assert.Equal(0, f.Assets.userData.GetBoosterAtIndex((int)booster).Value);
+        f.Step(frames);
+        Track(f.Host.Scenes.ActiveScene, gone);
+        f.Host.Scenes.LoadScene(LobbyScene.NAME);
+    }
+
+    private static void TapAt(CartonCafe.Game.Tests.Play.LevelFixture f, System.Numerics.Vector2 at)
+    {
+        f.Down(at);
+        f.Up();
+        f.Step();
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
