@@ -17,6 +17,13 @@ public sealed class HostOptions
     public int? Seed { get; init; }
 }
 
+/// <summary>What a host holds alive at one moment (see <see cref="EngineHost.Counts"/>).</summary>
+public readonly record struct LiveCounts(int Objects, int Components, int Tweens, int DelayedCalls, int Waits)
+{
+    public override string ToString() =>
+        $"objects {Objects}, components {Components}, tweens {Tweens}, delayed calls {DelayedCalls}, waits {Waits}";
+}
+
 /// <summary>
 /// Owns one running game: its clock, scenes, frame loop and backends. Component code reaches it
 /// through <see cref="Current"/>, which is set on the thread that runs the host.
@@ -116,6 +123,15 @@ public sealed class EngineHost : IDisposable
     /// <summary>Number of live components the host tracks.</summary>
     public int ComponentCount => _componentIndex.Count;
 
+    /// <summary>Number of game objects made and not yet destroyed (those of every scene, persistent ones included).</summary>
+    public int ObjectCount { get; private set; }
+
+    /// <summary>
+    /// What is alive right now: objects, components, running tweens, held delayed calls and waits. Taken at the end
+    /// of a frame it shows whether a destroyed scene or dialog left anything behind.
+    /// </summary>
+    public LiveCounts Counts => new(ObjectCount, ComponentCount, Tweens.ActiveCount, Scheduler.DelayedCallCount, Scheduler.WaitCount);
+
     /// <summary>Runs one frame of game logic with a frame step of <paramref name="deltaSeconds"/> (real seconds).</summary>
     public void Step(float deltaSeconds)
     {
@@ -134,6 +150,7 @@ public sealed class EngineHost : IDisposable
         FlushDestroyQueue();
         Scenes.ProcessLoads();
         CompactComponents();
+        Scheduler.DropDead();
     }
 
     /// <summary>Draws the current frame through the renderer.</summary>
@@ -257,9 +274,13 @@ public sealed class EngineHost : IDisposable
         return (byte)((u ? Component.HasUpdate : 0) | (l ? Component.HasLateUpdate : 0));
     });
 
-    internal void NotifyCreated(GameObject go) { }
+    internal void NotifyCreated(GameObject go) => ObjectCount++;
 
-    internal void NotifyDestroyed(GameObject go) { }
+    internal void NotifyDestroyed(GameObject go)
+    {
+        ObjectCount--;
+        Scheduler.MarkDead();
+    }
 
     internal void NotifyComponentAdded(Component c)
     {
@@ -281,6 +302,7 @@ public sealed class EngineHost : IDisposable
         if (i < _firstRemoved) _firstRemoved = i;
         _removedCount++;
         if (!c.Started) _pendingStart.Remove(c);
+        Scheduler.MarkDead();
     }
 
     private void CompactComponents()

@@ -185,7 +185,8 @@ public sealed class GameObject
     public static void Destroy(GameObject? obj, float delay = 0f)
     {
         if (obj is null || obj.IsDestroying) return;
-        if (delay > 0f) { obj.Host.Scheduler.Delay(delay, () => Destroy(obj)); return; }
+        // The call belongs to the object: destroyed sooner (with its scene), it lets go of the object at once.
+        if (delay > 0f) { obj.Host.Scheduler.Delay(delay, () => Destroy(obj), obj); return; }
         obj.MarkDestroying();
         obj.Host.QueueDestroy(obj);
     }

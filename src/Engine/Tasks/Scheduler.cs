@@ -5,9 +5,9 @@ namespace CartonCafe.Engine;
 /// <summary>A call waiting for its moment; cancel it to drop it.</summary>
 public sealed class DelayedCall
 {
-    internal DelayedCall(double dueTime, long order, Action action, Component? owner, bool realtime)
+    internal DelayedCall(double dueTime, long order, Action action, Component? owner, bool realtime, GameObject? ownerObject = null)
     {
-        DueTime = dueTime; Order = order; Action = action; Owner = owner; Realtime = realtime;
+        DueTime = dueTime; Order = order; Action = action; Owner = owner; Realtime = realtime; OwnerObject = ownerObject;
     }
 
     internal double DueTime { get; }
@@ -16,13 +16,25 @@ public sealed class DelayedCall
     internal long Order { get; }
     internal Action Action { get; }
     internal Component? Owner { get; }
+
+    /// <summary>An object whose destruction drops the call, like a destroyed owner does.</summary>
+    internal GameObject? OwnerObject { get; }
     internal bool Realtime { get; }
+
+    /// <summary>The scheduler that holds the call until it runs or is dropped.</summary>
+    internal Scheduler? Queue { get; set; }
 
     public bool IsCancelled { get; private set; }
     public bool HasRun { get; internal set; }
-    public bool IsPending => !IsCancelled && !HasRun && (Owner is null || !Owner.IsDestroying);
+    public bool IsPending => !IsCancelled && !HasRun && (Owner is null || !Owner.IsDestroying) && (OwnerObject is null || !OwnerObject.IsDestroying);
 
-    public void Cancel() => IsCancelled = true;
+    /// <summary>Drops the call: it never runs, and the scheduler lets go of it (and of what its action holds) on its next frame.</summary>
+    public void Cancel()
+    {
+        if (IsCancelled) return;
+        IsCancelled = true;
+        Queue?.MarkDead();
+    }
 }
 
 /// <summary>The times a scheduler goes by: game time, unscaled time and the frame number.</summary>
@@ -55,6 +67,7 @@ public sealed class Scheduler
     private readonly List<DelayedCall> _madeDuringRun = new();
     private readonly List<Waiter> _waiters = new();
     private long _nextOrder;
+    private bool _deadQueued;
 
     /// <summary>A scheduler that goes by <paramref name="clock"/> and hands failures to <paramref name="reportFailure"/>.</summary>
     public Scheduler(IFrameClock clock, FailureReporter reportFailure)
@@ -74,8 +87,21 @@ public sealed class Scheduler
     public DelayedCall Delay(float seconds, Action action, Component? owner = null)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var call = new DelayedCall(_clock.GameTime + Wait(seconds), _nextOrder++, action, owner, false);
-        _gameDelays.Enqueue(call, (call.DueTime, call.Order));
+        return Enqueue(new DelayedCall(_clock.GameTime + Wait(seconds), _nextOrder++, action, owner, false));
+    }
+
+    /// <summary>Calls the action after <paramref name="seconds"/> of game time; dropped if <paramref name="ownerObject"/> is destroyed first.</summary>
+    public DelayedCall Delay(float seconds, Action action, GameObject ownerObject)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        ArgumentNullException.ThrowIfNull(ownerObject);
+        return Enqueue(new DelayedCall(_clock.GameTime + Wait(seconds), _nextOrder++, action, null, false, ownerObject));
+    }
+
+    private DelayedCall Enqueue(DelayedCall call)
+    {
+        call.Queue = this;
+        (call.Realtime ? _realDelays : _gameDelays).Enqueue(call, (call.DueTime, call.Order));
         return call;
     }
 
@@ -83,9 +109,7 @@ public sealed class Scheduler
     public DelayedCall DelayRealtime(float seconds, Action action, Component? owner = null)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var call = new DelayedCall(_clock.UnscaledTime + Wait(seconds), _nextOrder++, action, owner, true);
-        _realDelays.Enqueue(call, (call.DueTime, call.Order));
-        return call;
+        return Enqueue(new DelayedCall(_clock.UnscaledTime + Wait(seconds), _nextOrder++, action, owner, true));
     }
 
     /// <summary>A task that completes after <paramref name="seconds"/> of game time. With an owner, it never completes once the owner is destroyed (the routine just stops).</summary>
@@ -121,7 +145,47 @@ public sealed class Scheduler
         return w.Source.Task;
     }
 
+    /// <summary>Delayed calls and waits held. Those of destroyed owners and cancelled calls are let go of on the frame after (see <see cref="DropDead"/>).</summary>
     public int PendingCount => _gameDelays.Count + _realDelays.Count + _waiters.Count;
+
+    /// <summary>Delayed calls held, in game and in real time.</summary>
+    public int DelayedCallCount => _gameDelays.Count + _realDelays.Count;
+
+    /// <summary>Awaited waits (delays, conditions, next frames) held.</summary>
+    public int WaitCount => _waiters.Count;
+
+    /// <summary>Actions posted and not yet run.</summary>
+    public int PostedCount => _posted.Count;
+
+    /// <summary>A call was cancelled or an owner destroyed: the queues hold something that will never run.</summary>
+    internal void MarkDead() => _deadQueued = true;
+
+    /// <summary>
+    /// Lets go of the delayed calls that can never run (cancelled, or their owner destroyed) and of the waits of
+    /// destroyed owners, so that nothing their actions and conditions hold stays reachable until the call's
+    /// moment. Called by the host once a frame after destructions; does nothing when nothing died.
+    /// </summary>
+    internal void DropDead()
+    {
+        if (!_deadQueued) return;
+        _deadQueued = false;
+        Prune(_gameDelays);
+        Prune(_realDelays);
+        _waiters.RemoveAll(static w => w.Owner is { IsDestroying: true });
+    }
+
+    private static void Prune(PriorityQueue<DelayedCall, (double Due, long Order)> queue)
+    {
+        var dead = false;
+        foreach (var (call, _) in queue.UnorderedItems)
+            if (!call.IsPending) { dead = true; break; }
+        if (!dead) return;
+        var kept = new List<(DelayedCall, (double, long))>(queue.Count);
+        foreach (var item in queue.UnorderedItems)
+            if (item.Element.IsPending) kept.Add(item);
+        queue.Clear();
+        queue.EnqueueRange(kept);
+    }
 
     /// <summary>Runs what is due this frame. Called by the host after the components' updates.</summary>
     internal void Tick()

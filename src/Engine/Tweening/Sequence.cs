@@ -29,6 +29,30 @@ public sealed class Sequence : Tween
     /// <summary>Number of tweens and callbacks on the timeline.</summary>
     public int Count => _items.Count;
 
+    /// <summary>
+    /// A sequence with no object of its own dies with what it animates: once every tween on its timeline belongs to an
+    /// object (a link, or an object, transform or component as its target) and all those objects are destroyed (a
+    /// scene change took them), the timeline stops, and its callbacks, which would act on them, never run. A timeline
+    /// with a tween of no object (a number counted into a field) or with intervals and callbacks only plays on.
+    /// </summary>
+    internal override bool IsOrphaned
+    {
+        get
+        {
+            if (HasOwnerObject) return base.IsOrphaned;
+            var any = false;
+            foreach (var item in _items)
+            {
+                var t = item.Tween;
+                if (t is null) continue;
+                if (!t.HasOwnerObject && t is not Sequence) return false;
+                if (!t.IsOrphaned) return false;
+                any = true;
+            }
+            return any;
+        }
+    }
+
     /// <summary>Adds the tween at the end of the timeline.</summary>
     public Sequence Append(Tween tween)
     {
@@ -202,7 +226,7 @@ public sealed class Sequence : Tween
         if (local < 0) local = 0;
         else if (local > span) local = span;
         if (t.HasStarted ? local == t.Time : !forward) return true; // already there, or never reached and still at rest
-        if (t.Link is { IsDestroying: true }) { t.KillInternal(); return true; }
+        if (t.IsOrphaned) { t.KillInternal(); return true; }
         var version = Version;
         if (t.GotoInternal(local, callbacks) && callbacks && !t.Killed) t.Invoke(t.CompleteCallback);
         return !Killed && version == Version;

@@ -111,6 +111,26 @@ public class Tween
     /// <summary>The object whose destruction kills this tween.</summary>
     public GameObject? Link => _link;
 
+    /// <summary>
+    /// The tween has nothing left to animate: its linked object, or its target when that is an object, a transform
+    /// or a component, is destroyed or being destroyed. Such a tween is killed (not completed) on its next frame, so
+    /// nothing of a destroyed scene or dialog keeps running or stays referenced by the tween runner.
+    /// </summary>
+    internal virtual bool IsOrphaned => _link is { IsDestroying: true } || IsGone(_target);
+
+    /// <summary>Whether <paramref name="target"/> is a scene thing that is destroyed or being destroyed.</summary>
+    internal static bool IsGone(object? target) => target switch
+    {
+        null => false,
+        GameObject go => go.IsDestroying,
+        Component c => c.IsDestroying,
+        Transform t => t.GameObject.IsDestroying,
+        _ => false,
+    };
+
+    /// <summary>Whether the tween names an object it belongs to (a link, or a scene thing as its target).</summary>
+    internal bool HasOwnerObject => _link is not null || _target is GameObject or Component or Transform;
+
     /// <summary>Length of the whole run: the delay plus every round (infinite when it loops forever).</summary>
     internal double Span => _delay + (_loops < 0 && _duration > 0 ? double.PositiveInfinity : (double)_duration * EffectiveLoops);
 
@@ -245,7 +265,7 @@ public class Tween
     {
         if (_killed) return;
         // Checked even while paused, so a paused tween of a destroyed object still goes away (and says so).
-        if (_link is { IsDestroying: true }) { KillInternal(); return; }
+        if (IsOrphaned) { KillInternal(); return; }
         if (_paused) return;
         if (!Touched) Touch();
         if (!(dt > 0f))

@@ -57,8 +57,26 @@ public partial class GameManager : Component, IBlockerHost
     /// </summary>
     public int? levelOverride;
 
-    /// <summary>Raised after every sort pass with the new number of passes (the tutorial listens).</summary>
-    public static event Action<int>? onGameStepIncrease;
+    /// <summary>
+    /// Raised after every sort pass with the new number of passes (the tutorial listens). The listeners belong to the
+    /// running game (the engine host of this thread): games side by side never hear each other's passes, and a game
+    /// that ends takes its listeners with it.
+    /// </summary>
+    public static event Action<int>? onGameStepIncrease
+    {
+        add => StepListeners.Current.Handlers += value;
+        remove => StepListeners.Current.Handlers -= value;
+    }
+
+    /// <summary>Listeners of <see cref="onGameStepIncrease"/> in the running game.</summary>
+    public static int GameStepListenerCount => StepListeners.Current.Handlers?.GetInvocationList().Length ?? 0;
+
+    private static readonly Libs.Scripts.PerGame<StepListenerList> StepListeners = new(() => new StepListenerList());
+
+    private sealed class StepListenerList
+    {
+        public Action<int>? Handlers;
+    }
 
     public GameState State { get; private set; } = GameState.Init;
 
@@ -216,7 +234,7 @@ public partial class GameManager : Component, IBlockerHost
         sortManager?.ArrangeCups(selectedTray);
         gameStep++;
         TrayOrderer?.CheckRespawnItems(this);
-        onGameStepIncrease?.Invoke(gameStep);
+        StepListeners.Current.Handlers?.Invoke(gameStep);
         CheckThenShowLose();
     }
 

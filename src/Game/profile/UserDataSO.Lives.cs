@@ -23,6 +23,9 @@ public partial class UserDataSO
     /// <summary>Raised with the new end moment whenever infinite lives are granted or extended.</summary>
     public event Action<DateTime>? OnInfiniteTimeActivated;
 
+    /// <summary>Callbacks on <see cref="OnInfiniteTimeActivated"/>.</summary>
+    internal int InfiniteTimeListenerCount => OnInfiniteTimeActivated?.GetInvocationList().Length ?? 0;
+
     // The stored text of each moment that could not be read and has been warned about: a broken moment is
     // reported once, not at every recalculation of the panel.
     private readonly Dictionary<string, string> _unreadableMoments = new(StringComparer.Ordinal);

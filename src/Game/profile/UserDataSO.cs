@@ -99,6 +99,29 @@ public partial class UserDataSO : ICupsCollectedCounter
 
     public void AddGold(int amount) => gold.Add(amount);
 
+    // -- Listeners -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// How many callbacks each of the profile's observable values and events holds, by name. The profile lives for
+    /// the whole run, so a screen that is gone and still listed here is kept alive by it.
+    /// </summary>
+    public IReadOnlyList<(string Name, int Count)> ListenerCounts()
+    {
+        var counts = new List<(string, int)>
+        {
+            ("gold", gold?.onValueChanged?.Count ?? 0),
+            ("level", level?.onValueChanged?.Count ?? 0),
+        };
+        for (var i = 0; i < boosterCounters.Length; i++)
+            counts.Add((string.Format(CultureInfo.InvariantCulture, "booster {0}", i), boosterCounters[i].onValueChanged?.Count ?? 0));
+        counts.Add(("mission stars", missionStars?.onValueChanged?.Count ?? 0));
+        counts.Add(("free mission star", hasClaimedFreeStar?.onValueChanged?.Count ?? 0));
+        counts.Add(("hearts", HeartCount.onValueChanged?.Count ?? 0));
+        counts.Add(("daily login", DailyState?.onValueChanged?.Count ?? 0));
+        counts.Add(("infinite lives", InfiniteTimeListenerCount));
+        return counts;
+    }
+
     // -- Cups packed --------------------------------------------------------------------------
 
     /// <summary>Counts <paramref name="n"/> more cups packed; every tray of a level calls it with 6 as it packs.</summary>

@@ -72,6 +72,19 @@ public sealed class NetworkChecking : Singleton<NetworkChecking>
         canvas.SetActive(false);
     }
 
+    /// <summary>
+    /// Forgets <paramref name="overlay"/> when it is the one placed: the overlay belongs to the lobby scene and goes with
+    /// it, and the checker, which lives for the whole run, keeps nothing of a scene that is gone.
+    /// </summary>
+    public void Detach(NoInternetOverlay overlay)
+    {
+        if (!ReferenceEquals(_overlay, overlay)) return;
+        _overlay = null;
+        canvas = null;
+        canvasGroup = null;
+        wifiImg = null;
+    }
+
     protected override void Start()
     {
         if (Overlay is { } o) o.GameObject.SetActive(false);

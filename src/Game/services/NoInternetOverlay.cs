@@ -100,5 +100,6 @@ public sealed class NoInternetOverlay : Component
     {
         _fade?.Kill();
         _blink?.Kill();
+        NetworkChecking.TryGetInstance()?.Detach(this);
     }
 }
