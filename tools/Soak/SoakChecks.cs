@@ -48,7 +48,7 @@ public sealed class SoakChecks : IDisposable
     /// <summary>What is broken after this frame, or null when everything holds.</summary>
     public string? Check(EngineHost host, long frame)
     {
-        if (host.FailureCount > 0) return $"{host.FailureCount} failure(s) in game code";
+        if (host.FailureCount > 0) return $"{host.FailureCount} failure(s) in game code: {_log.FirstError ?? "(no log line)"}";
         if (_log.Problem is { } heard) return heard;
         foreach (var manager in GameObject.FindObjectsOfType<DialogManagerBase>(includeInactive: true))
             if (manager.counter < 0) return $"{manager.GetType().Name} counts {manager.counter} open dialogs";
@@ -246,9 +246,14 @@ public sealed class SoakChecks : IDisposable
 
         public string? Problem { get; private set; }
 
+        /// <summary>The first error the game logged (a failure's own line names the exception and where it was thrown).</summary>
+        public string? FirstError { get; private set; }
+
         public void Write(LogLevel level, string message)
         {
-            if (Problem is not null || Environment.CurrentManagedThreadId != _thread) return;
+            if (Environment.CurrentManagedThreadId != _thread) return;
+            if (level == LogLevel.Error) FirstError ??= message;
+            if (Problem is not null) return;
             if (message.Contains("none counted open", StringComparison.Ordinal)
                 || (level == LogLevel.Error && message.StartsWith("Unobserved failure", StringComparison.Ordinal))) Problem = message;
         }
