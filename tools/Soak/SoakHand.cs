@@ -77,7 +77,7 @@ public sealed class SoakHand
         var r = _rng.NextDouble();
         // On a board at rest most gestures are moves; elsewhere (and over a dialog) most are taps on what can be tapped.
         var (play, button, tap, drag, wheel, focus, clock) = inPlay && !level!.inputHandler.isInputBlock
-            ? (0.70, 0.80, 0.83, 0.89, 0.90, 0.91, 0.92)
+            ? (0.80, 0.86, 0.88, 0.92, 0.93, 0.94, 0.95)
             : (0.00, 0.62, 0.70, 0.80, 0.88, 0.90, 0.92);
         if (r < play) PlayMove(host, level!);
         else if (r < button) TapButton(host);
