@@ -88,7 +88,11 @@ public static class Program
     public static void Print(SoakResult r, TextWriter o)
     {
         string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
-        if (r.Problem is not null) o.WriteLine(F($"BROKEN at frame {r.ProblemFrame}, seed {r.Seed}: {r.Problem}"));
+        if (r.Problem is not null)
+        {
+            o.WriteLine(F($"BROKEN at frame {r.ProblemFrame}, seed {r.Seed}: {r.Problem}"));
+            o.WriteLine("  the hand's last gestures: " + string.Join("; ", r.LastGestures));
+        }
         o.WriteLine(F($"frames: {r.Frames} ({r.Frames * SoakRunner.FrameSeconds / 3600.0:0.00} hours of play) in {r.Elapsed.TotalSeconds:0.0} s, seed {r.Seed}"));
         o.WriteLine(F($"clock at the end: {r.ClockAtEnd:yyyy-MM-dd HH:mm} UTC (from {SoakRunner.StartUtc(r.Seed):yyyy-MM-dd HH:mm})"));
         o.WriteLine(F($"launches: {r.Launches}"));

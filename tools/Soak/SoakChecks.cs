@@ -189,12 +189,17 @@ public sealed class SoakChecks : IDisposable
 
     /// <summary>
     /// Every cup dealt stays in some tray (on the board, in an offered piece, landing, or packing into its carton)
-    /// until that tray itself goes; no cup is in two slots, and no cup changes colour or empties.
+    /// until that tray itself goes; no cup is in two slots, and no cup changes colour or empties. A cup may move into
+    /// a tray and go with it within one frame (sorted into a tray that a rocket strikes next): the trays gone since
+    /// the last frame still hold their last cups, and those count as gone with them.
     /// </summary>
     private sealed class CupLedger
     {
         private Dictionary<Cup, (Tray tray, int colour)> _last = new(ReferenceEqualityComparer.Instance);
         private Dictionary<Cup, (Tray tray, int colour)> _now = new(ReferenceEqualityComparer.Instance);
+        private List<Tray> _lastTrays = new();
+        private List<Tray> _nowTrays = new();
+        private readonly HashSet<Cup> _goneWithTrays = new(ReferenceEqualityComparer.Instance);
 
         public int Dealt { get; private set; }
         public int Gone { get; private set; }
@@ -203,20 +208,29 @@ public sealed class SoakChecks : IDisposable
         {
             _last.Clear();
             _now.Clear();
+            _lastTrays.Clear();
+            _nowTrays.Clear();
         }
 
         public string? Check()
         {
             _now.Clear();
+            _nowTrays.Clear();
             foreach (var tray in GameObject.FindObjectsOfType<Tray>(includeInactive: true))
             {
                 if (tray.IsDestroying) continue;
+                _nowTrays.Add(tray);
                 foreach (var cup in tray.cups)
                 {
                     if (cup is null || !cup.IsOccupied) continue;
                     if (!_now.TryAdd(cup, (tray, cup.typeId))) return $"a {cup} cup is in two slots";
                 }
             }
+            _goneWithTrays.Clear();
+            foreach (var tray in _lastTrays)
+                if (tray.IsDestroying || tray.IsDestroyed)
+                    foreach (var cup in tray.cups)
+                        if (cup is not null) _goneWithTrays.Add(cup);
             foreach (var (cup, (tray, colour)) in _last)
             {
                 if (_now.TryGetValue(cup, out var found))
@@ -224,12 +238,15 @@ public sealed class SoakChecks : IDisposable
                     if (found.colour != colour || !cup.IsOccupied) return $"a cup changed from {(CupType)colour} to {cup}";
                     continue;
                 }
-                if (!(tray.IsDestroying || tray.IsDestroyed)) return $"a {(CupType)colour} cup vanished from a tray that is still there ({tray})";
+                if (!(tray.IsDestroying || tray.IsDestroyed || _goneWithTrays.Contains(cup)))
+                    return $"a {(CupType)colour} cup vanished from a tray that is still there ({tray})";
                 Gone++;
             }
             foreach (var cup in _now.Keys)
                 if (!_last.ContainsKey(cup)) Dealt++;
             (_last, _now) = (_now, _last);
+            (_lastTrays, _nowTrays) = (_nowTrays, _lastTrays);
+            _goneWithTrays.Clear();
             return null;
         }
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CartonCafe.Engine;
 using CartonCafe.Playtest;
@@ -30,6 +31,9 @@ public sealed class SoakHand
     private readonly Dictionary<string, long> _gestures = new(StringComparer.Ordinal);
     private readonly List<Selectable> _live = new();
     private readonly Dictionary<string, int> _tapped = new(StringComparer.Ordinal);
+    private const int RecentKept = 8;
+    private readonly Queue<string> _recent = new();
+    private long _frame;
     private readonly List<ScrollRect> _scrolls = new();
     private GameManager? _policyLevel;
     private Policy _policy = new();
@@ -43,11 +47,15 @@ public sealed class SoakHand
     public double RelaunchChance { get; init; } = 0.0005;
 
     /// <summary>The hand's part of the next frame, planned from what the game shows now.</summary>
-    public HandStep Next(EngineHost host)
+    public HandStep Next(EngineHost host, long frame)
     {
+        _frame = frame;
         if (_plan.Count == 0) Plan(host);
         return _plan.Dequeue();
     }
+
+    /// <summary>The last few gestures begun, with the frame each began at, oldest first.</summary>
+    public IReadOnlyCollection<string> Recent => _recent;
 
     /// <summary>Drops the rest of the gesture (the game it was aimed at is gone).</summary>
     public void Forget()
@@ -56,7 +64,12 @@ public sealed class SoakHand
         _policyLevel = null;
     }
 
-    private void Count(string kind) => _gestures[kind] = _gestures.GetValueOrDefault(kind) + 1;
+    private void Count(string kind, string? detail = null)
+    {
+        _gestures[kind] = _gestures.GetValueOrDefault(kind) + 1;
+        if (_recent.Count == RecentKept) _recent.Dequeue();
+        _recent.Enqueue(string.Create(CultureInfo.InvariantCulture, $"{_frame}: {kind}{(detail is null ? "" : " " + detail)}"));
+    }
 
     private void Plan(EngineHost host)
     {
@@ -113,9 +126,9 @@ public sealed class SoakHand
             Tap(RandomPoint(host));
             return;
         }
-        Count("tap a button");
         var button = PickLive();
         var name = NameOf(button);
+        Count("tap a button", name);
         _tapped[name] = _tapped.GetValueOrDefault(name) + 1;
         var rect = button.RectTransform.ScreenRect;
         // Anywhere on the button, not only its centre; what is hit there is the game's own ray cast.
@@ -226,8 +239,8 @@ public sealed class SoakHand
             Idle(10);
             return;
         }
-        Count(careless ? "careless move" : "move");
         var (piece, cell) = move.Value;
+        Count(careless ? "careless move" : "move", string.Create(CultureInfo.InvariantCulture, $"{piece.GrabType} to cell {cell.Key}"));
         var from = ScreenOf(level.camera, piece.Transform.Position);
         var to = AimAt(level, cell.Transform.Position);
         var steps = _rng.Next(4, 12);

@@ -38,6 +38,9 @@ public sealed record SoakOptions
 
     public long ProgressEvery { get; init; } = 100_000;
 
+    /// <summary>Called after every frame has been checked, with the host and the frame's number (a way to look closer at a seed).</summary>
+    public Action<EngineHost, long>? AfterFrame { get; init; }
+
     /// <summary>Where every scene change, dialog opening and level outcome is written as it happens; nowhere when null.</summary>
     public TextWriter? Trace { get; init; }
 }
@@ -87,6 +90,9 @@ public sealed class SoakResult
     public Dictionary<string, long> Gestures { get; } = new(StringComparer.Ordinal);
     public List<MemorySample> Samples { get; } = new();
 
+    /// <summary>The hand's last gestures before <see cref="Problem"/>, with the frames they began at.</summary>
+    public List<string> LastGestures { get; } = new();
+
     public bool Passed => Problem is null;
 }
 
@@ -135,7 +141,7 @@ public static class SoakRunner
             var pointer = (ScriptedInput)host.InputSource;
             for (long frame = 1; frame <= options.Frames; frame++)
             {
-                var step = hand.Next(host);
+                var step = hand.Next(host, frame);
                 if (step.Relaunch)
                 {
                     // Closed as a phone closes it: no shutdown step, the store already holds everything.
@@ -180,8 +186,10 @@ public static class SoakRunner
                 {
                     result.Problem = problem;
                     result.ProblemFrame = frame;
+                    result.LastGestures.AddRange(hand.Recent);
                     break;
                 }
+                options.AfterFrame?.Invoke(host, frame);
                 if (frame % 600 == 0) result.PeakManagedBytes = Math.Max(result.PeakManagedBytes, GC.GetTotalMemory(false));
                 if (options.SampleEvery > 0 && frame % options.SampleEvery == 0)
                 {
@@ -189,7 +197,7 @@ public static class SoakRunner
                     result.Samples.Add(Sample(frame) with
                     {
                         Holding = string.Create(CultureInfo.InvariantCulture,
-                            $"{host.ComponentCount} components, {host.Tweens.ActiveCount} tweens, {host.Scheduler.PendingCount} delayed calls, {checks.StoredKeyCount()} stored keys"),
+                            $"{host.ComponentCount} components, {host.Tweens.ActiveCount} tweens, {host.Scheduler.PendingCount} delayed calls, {checks.StoredKeyCount()} stored keys, {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):0.0} MB committed by the collector"),
                     });
                     result.PeakManagedBytes = Math.Max(result.PeakManagedBytes, result.Samples[^1].ManagedBytes);
                 }

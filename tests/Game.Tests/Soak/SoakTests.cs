@@ -83,6 +83,18 @@ public sealed class SoakTests
         Assert.Contains(reported, problem, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_cup_sorted_into_a_tray_that_goes_in_the_same_frame_counts_as_gone_with_it()
+    {
+        using var game = new CheckedLevel();
+        Assert.Null(game.Check());
+
+        game.MoveACupIntoATrayThatGoes();
+
+        Assert.Null(game.Check());
+        Assert.True(game.CupsGone > 0);
+    }
+
     public static TheoryData<string, long[], bool> Series => new()
     {
         // (name, one sample a minute from minute 1, flat?)
@@ -185,6 +197,24 @@ public sealed class SoakTests
                 case "a failure in an update": new GameObject("Faulty").AddComponent<Faulty>(); break;
                 default: throw new ArgumentException(fault);
             }
+        }
+
+        public int CupsGone => _checks.CupsGone;
+
+        /// <summary>
+        /// What a sorting pass followed by a rocket does within one frame: a cup leaves one offered tray for a free
+        /// slot of another, and that other tray is destroyed at once.
+        /// </summary>
+        public void MoveACupIntoATrayThatGoes()
+        {
+            var trays = Level!.gameManager.TrayOrderer!.OpenItems().SelectMany(p => p.Trays).Select(t => t.tray).ToList();
+            var from = trays.First(t => t.cups.Any(c => c.IsOccupied));
+            var to = trays.First(t => !ReferenceEquals(t, from) && t.cups.Any(c => c.IsEmpty));
+            var slot = Array.FindIndex(from.cups, c => c.IsOccupied);
+            var free = Array.FindIndex(to.cups, c => c.IsEmpty);
+            to.cups[free] = from.cups[slot];
+            from.cups[slot] = new Cup(CupState.Empty, 0);
+            GameObject.Destroy(to.GameObject);
         }
 
         private void WriteBehindTheGame(string key, int value)
