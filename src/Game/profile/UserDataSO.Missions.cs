@@ -171,8 +171,10 @@ public partial class UserDataSO
             return;
         }
         missionStars.Add(FREE_STAR_REWARD);
-        hasClaimedFreeStar.Set(true);
+        // Stored before the listeners hear of it, as the counters do: whatever a screen does with the news, the
+        // stars and the claim are kept together.
         PlayerPrefX.SetBool(FREE_STAR_KEY, true);
+        hasClaimedFreeStar.Set(true);
     }
 
     public void AddMissionStars(int n) => missionStars.Add(n);

@@ -1,6 +1,7 @@
 using CartonCafe.Engine;
 using CartonCafe.Game.Tests.Play;
 using CartonCafe.Game.Tests.UI;
+using Libs.Scripts;
 using Main.Scripts.Manager;
 using Main.Scripts.Scriptables;
 using Main.Scripts.UIScript;
@@ -168,6 +169,29 @@ public sealed class DailyMissionDialogTests : WidgetFixture, IDisposable
         StepSeconds(2f);
         Assert.Equal(2, _ads.Requests.Count);
         Assert.Equal(33, p.missionStars.Value);
+    }
+
+    [Fact]
+    public void Free_stars_still_flying_when_the_dialog_closes_are_paid_and_stored_as_taken_once()
+    {
+        var p = Profile;
+        var d = OpenDialog();
+        _ads.Answer = AdAnswer.Pay;
+        Tap(d.freeStarBtn);
+        Tap(d.closeBtnImg!.GetComponent<Button>()!);
+        StepSeconds(1f);
+
+        Assert.True(d.IsDestroyed);
+        Assert.Equal(0, Host.FailureCount);
+        Assert.Equal(UserDataSO.FREE_STAR_REWARD, p.missionStars.Value);
+        Assert.True(p.hasClaimedFreeStar.Value);
+        // Stored as taken, so that the next launch offers no second helping.
+        Assert.True(PlayerPrefX.ReadBool(UserDataSO.FREE_STAR_KEY, false));
+        Assert.Equal(UserDataSO.FREE_STAR_REWARD, Host.Preferences.GetInt(UserDataSO.MISSION_STAR_KEY));
+
+        var again = OpenDialog();
+        Assert.False(again.freeStarBtn.Interactable);
+        Assert.Equal("Taken", again.freeStarTxt.Value);
     }
 
     [Fact]

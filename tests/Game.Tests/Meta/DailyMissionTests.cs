@@ -133,6 +133,21 @@ public sealed class DailyMissionTests : ProfileTestBase
         Assert.Equal(5, tomorrow.missionStars.Value);
     }
 
+    [Fact]
+    public void The_free_stars_are_stored_as_taken_before_any_screen_hears_of_them()
+    {
+        Store.Seed(RecordKey, Record(0, 0, 0, "", "", "2026-03-10T08:00:00Z"));
+        var p = StartQuietly();
+        p.hasClaimedFreeStar.Subcribe(_ => throw new InvalidOperationException("a screen whose widgets are gone"));
+
+        Assert.Throws<InvalidOperationException>(p.AddFreeStar);
+
+        // Both halves are kept: the next launch neither loses the stars nor offers them again.
+        Assert.Equal(1, Store.GetInt(FreeKey));
+        Assert.Equal(UserDataSO.FREE_STAR_REWARD, Store.GetInt(StarKey));
+        Assert.True(Start().hasClaimedFreeStar.Value);
+    }
+
     public static TheoryData<string, DateTime, bool> DayChanges => new()
     {
         // Stamp (as stored), now (UTC), whether a new day begins.

@@ -369,11 +369,13 @@ public sealed class DailyMissionDialog : UIDialog
 
     protected override void OnDestroy()
     {
-        foreach (var pay in _pending.ToArray()) pay();
+        // The dialog stops listening before it pays what is still in flight: its widgets are gone, and a listener
+        // failing on them would cut the profile's write short (the free stars paid but not stored as taken).
         _starsHeard?.UnSubcribe(OnStarsChanged);
         _freeHeard?.onValueChanged?.RemoveListener(UpdateFreeClaimButton);
         progressTween?.Kill();
         fillBarTween?.Kill();
+        foreach (var pay in _pending.ToArray()) pay();
     }
 
     private float BarWidth(int stars) => Math.Min(stars, MAX_MISSION_STARS) / (float)MAX_MISSION_STARS * maxFillbarPosition;
