@@ -27,7 +27,7 @@ public sealed class FirstLevelsJourneyTests : IDisposable
     private const int LobbyFromLevel = 4;
 
     // Lives run on the local clock (two hours ahead of UTC here); the daily features on the UTC day, which this
-    // journey never leaves.
+    // journey leaves only at its end. In the first run the clock moves with the game's frames.
     private static readonly TimeZoneInfo Zone = TimeZoneInfo.CreateCustomTimeZone("Cafe+2", TimeSpan.FromHours(2), "Cafe+2", "Cafe+2");
     private readonly IDisposable _clock = GameClock.Freeze(new DateTime(2026, 6, 1, 8, 0, 0, DateTimeKind.Utc), Zone);
 
@@ -40,6 +40,7 @@ public sealed class FirstLevelsJourneyTests : IDisposable
         Display shown;
         using (var f = new LevelFixture(launch: true, boostersSeen: false, blockerIntrosSeen: false))
         {
+            RunningClock.Begin();
             store = f.Store;
             Assert.Equal(0, f.Store.GetInt(KeyGame.FIRST_TIME_KEY, 1));
             Assert.NotNull(f.Screen.tutorial); // the first launch's level 1 teaches the first drops
@@ -144,11 +145,22 @@ public sealed class FirstLevelsJourneyTests : IDisposable
     {
         const int level = 5;
         StartFromLobby(f, level);
-        var coins = StoredCoins(f);
         PlayToStuck(f);
         var result = f.WaitForOutOfSpace(); // the player has coins for a booster: the out-of-space screen first
         Assert.True(result.IsLoseShown);
         Assert.Equal(level / 3, result.arrows.Count(a => a.GameObject.ActiveSelf)); // one arrow per unlocked booster
+
+        // The re-roll under its arrow: none is left, so it is bought for its price; the stuck board loses a cell and
+        // gets a new row. The player plays on, badly, until the board is full again.
+        var price = f.Assets.userData.boosterPrices[(int)BoosterType.ReRoll];
+        var coins = StoredCoins(f);
+        f.Tap(f.Scene.boosters.boosterButtons[(int)BoosterType.ReRoll]);
+        Assert.Equal(coins - price, StoredCoins(f));
+        Assert.Equal(0, StoredBooster(BoosterType.ReRoll));
+        Assert.Equal(2, StoredMissions().toolUsed);
+        coins -= price;
+        PlayToStuck(f);
+        f.WaitForOutOfSpace();
         var dialog = f.GiveUp();
         Assert.Equal(Shown(level), dialog.levelTxt!.Value);
         Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), dialog.goldTweener!.goldTxt!.Value);
@@ -170,13 +182,23 @@ public sealed class FirstLevelsJourneyTests : IDisposable
         Assert.StartsWith("14:5", Lobby().heartPanel!.timeDisplayTxt.Value);
     }
 
-    // The game goes to the background for a quarter of an hour: on its return the hearts are full again.
+    // The player waits in the lobby for five minutes (in frames of half a second): the countdown follows the stored
+    // wait. The game then goes to the background for the rest of the quarter of an hour;
+    // on its return the hearts are full again.
     private static void HeartsComeBack(LevelFixture f)
     {
+        var panel = Lobby().heartPanel!;
+        f.Host.StepSeconds(300f, 0.5f);
+        Assert.Equal(UserDataSO.MAX_HEART - 1, StoredHearts(f));
+        Assert.InRange(panel.timeResetInSecond - f.Assets.userData.GetRestoreHeartTime(), -1f, 1f);
+        Assert.InRange(panel.timeResetInSecond, 540f, 600f);
+        Assert.Equal(HeartPanel.FormatTime(panel.timeResetInSecond), panel.timeDisplayTxt.Value);
+        Assert.Equal((UserDataSO.MAX_HEART - 1).ToString(CultureInfo.InvariantCulture), panel.heartCounterTxt.Value);
+
         var window = (HeadlessWindow)f.Host.Window;
         window.IsFocused = false;
         f.Step();
-        GameClock.Advance(TimeSpan.FromMinutes(UserDataSO.RESET_TIME_IN_MINUTE));
+        GameClock.Advance(TimeSpan.FromSeconds(f.Assets.userData.GetRestoreHeartTime()));
         window.IsFocused = true;
         f.Step();
         Assert.Equal(UserDataSO.MAX_HEART, StoredHearts(f));
@@ -220,6 +242,7 @@ public sealed class FirstLevelsJourneyTests : IDisposable
         f.Tap(cell.buyBtn!);
         f.StepSeconds(1f);
         Assert.Equal(coins + GameConstant.SHOP_FREE_COIN, StoredCoins(f));
+        Assert.False(GameObject.FindObjectOfType<ShopNoti>()!.IsShown); // the free claim of the window is taken
         f.Tap(bar.buttons[LobbyLowerBar.HOME_INDEX].btn!);
         f.StepSeconds(1f);
         AssertLobbyShowsStore(f);
@@ -240,6 +263,7 @@ public sealed class FirstLevelsJourneyTests : IDisposable
         Assert.Equal(1, StoredMissions().numberOfSpin);
         Assert.Equal(SpinUserData.MAX_SPIN - 1, f.Store.GetInt(SpinUserData.SPIN_COUNT_KEY));
         Assert.Equal($"{SpinUserData.MAX_SPIN - 1} spins left today", wheel.spinsLeftTxt!.Value);
+        Assert.False(GameObject.FindObjectOfType<SpinNoti>()!.IsShown); // the free spin of the window is taken
         var now = Enumerable.Range(0, UserDataSO.MAX_BOOSTER).Select(i => StoredBooster((BoosterType)i)).ToArray();
         Assert.True(StoredCoins(f) > coins || now.Zip(boosters).Any(p => p.First > p.Second), "the spin granted nothing");
         f.Tap(wheel.closeBtn!);
@@ -255,7 +279,7 @@ public sealed class FirstLevelsJourneyTests : IDisposable
         Assert.Equal(1, f.Store.GetInt(KeyGame.INTRO_MISSION));
         var stored = StoredMissions();
         Assert.True(stored.cupsCollected > 0, "no cups were counted in the levels played");
-        Assert.Equal(1, stored.toolUsed);
+        Assert.Equal(2, stored.toolUsed); // the free re-roll at 3 and the bought one at 5
         Assert.Equal(1, stored.numberOfSpin);
         var table = GameConstant.GetAllMissions();
         var shown = 0;
@@ -290,6 +314,7 @@ public sealed class FirstLevelsJourneyTests : IDisposable
         f.Tap(missions.closeBtn!);
         f.StepUntil(() => EndTaps.Dialog<DailyMissionDialog>() is null, 3f, "the missions to close");
         f.StepSeconds(1f);
+        Assert.True(GameObject.FindObjectOfType<DailyMissionNoti>()!.IsShown); // finished missions are still unclaimed
         AssertLobbyShowsStore(f);
         return new Display(LobbyTexts(), rows);
     }
@@ -305,6 +330,7 @@ public sealed class FirstLevelsJourneyTests : IDisposable
         g.StepUntil(() => PopUps().Length > 0, 3f);
         g.StepSeconds(1f);
         Assert.Equal(new[] { nameof(StarterPackDialog) }, PopUps());
+        Assert.Equal(15, store.GetInt(KeyGame.SHOW_STARTER_PACK_LEVEL));
         Tap(g, GameObject.FindObjectOfType<StarterPackDialog>()!.closeBtn!);
         g.StepSeconds(1.5f);
         Assert.Empty(PopUps());
@@ -330,6 +356,8 @@ public sealed class FirstLevelsJourneyTests : IDisposable
         Assert.Empty(PopUps()); // the starter pack was offered at 15 already, the introductions are all seen
         Assert.True(GameObject.FindObjectOfType<DailyRewardNoti>()!.IsShown);
         Assert.True(GameObject.FindObjectOfType<SpinNoti>()!.IsShown);
+        Assert.True(GameObject.FindObjectOfType<ShopNoti>()!.IsShown);
+        Assert.False(GameObject.FindObjectOfType<DailyMissionNoti>()!.IsShown); // a new day: nothing finished yet
 
         var dialogs = GameObject.FindObjectOfType<UILobbyDialog>()!;
         Tap(g, dialogs.dailyBtn!);
@@ -572,4 +600,17 @@ public sealed class FirstLevelsJourneyTests : IDisposable
             else Assert.True(button.IsPlusShown, $"booster {i} offers no purchase at 0");
         }
     }
+}
+
+/// <summary>Moves the fixed game clock on by every frame's time, as a device's clock moves while the game runs.</summary>
+internal sealed class RunningClock : Component
+{
+    public static void Begin()
+    {
+        var go = new GameObject("Running clock");
+        go.AddComponent<RunningClock>();
+        GameObject.DontDestroyOnLoad(go);
+    }
+
+    protected override void Update() => GameClock.Advance(TimeSpan.FromSeconds(Time.DeltaTime));
 }
