@@ -2,25 +2,26 @@ using System.Globalization;
 using CartonCafe.Engine;
 using CartonCafe.Game.Tests.Play;
 using Libs.Scripts;
+using Libs.Scripts.Dialog;
 using Main.Scripts;
 using Main.Scripts.Entity;
 using Main.Scripts.Manager;
 using Main.Scripts.Scriptables;
 using Main.Scripts.UIScript;
 using Main.Scripts.Utils;
-using Libs.Scripts.Dialog;
 
 namespace CartonCafe.Game.Tests.Journey;
 
 /// <summary>
 /// A new player's way from the first launch to the daily missions at level 15, on the real scene flow from an empty
-/// store, every move and tap through the pointer. Played as a new player plays them: level 1 with its tutorial, level 3
-/// with the re-roll's unlock (claimed and used), the lobby at 4 with the rating prompt, level 4 won, the lobby at 5
-/// with the daily reward, level 5 lost once (out of space, given up, a heart spent), the shop's free coins taken while
-/// the hearts come back after the quarter of an hour, level 5 won. Levels 6, 7 and 9 to 13 add nothing this journey
-/// looks at: the stored level is set past them as the developer panel sets it, and levels 8 and 14 are played and won
-/// so the lobby is reached at 9 (the lucky spin) and at 15 (the daily missions) the way a player reaches it. At every
-/// step what the store holds is what the player is shown, and the next launch on the same store shows it again.
+/// store, every move and tap through the pointer. Played as a new player plays them: level 1 with its tutorial, level 2
+/// with its reward doubled for an ad, level 3 with the re-roll's unlock (claimed and used), the lobby at 4 with the
+/// rating prompt, level 4 won, the lobby at 5 with the daily reward, level 5 lost once (out of space, a re-roll bought
+/// there, given up, a heart spent), the shop's free coins taken while the hearts come back after the quarter of an
+/// hour, level 5 won. Levels 6, 7 and 9 to 13 add nothing this journey looks at: the stored level is set past them as
+/// the developer panel sets it, and levels 8 and 14 are played and won so the lobby is reached at 9 (the lucky spin)
+/// and at 15 (the daily missions) the way a player reaches it. At every step what the store holds is what the player
+/// is shown; the next launch on the same store shows it again, and the next UTC day starts the daily features anew.
 /// </summary>
 public sealed class FirstLevelsJourneyTests : IDisposable
 {
@@ -135,12 +136,15 @@ public sealed class FirstLevelsJourneyTests : IDisposable
         f.StepSeconds(0.5f);
         f.Tap(rating.okBtn!);
         f.StepUntil(() => EndTaps.Dialog<RateMeDialog>() is null, 4f, "the rating prompt to close");
+        Assert.Equal(1, f.Log.Count("Index 3!"));
+        Assert.Equal(0, f.Log.Count("Rate Game!")); // fewer than five stars: thanked, no review asked
         f.StepSeconds(0.5f);
         Assert.Equal("Level 4", lobby.playLevelTxt!.Value);
     }
 
-    // Level 5 is lost: the player drops every piece where it sorts least until nothing fits, gives up, and closes the
-    // give-up dialog three times (the warning, the heart, the way home).
+    // Level 5 is lost: the player drops every piece where it sorts least until nothing fits, buys a re-roll on the
+    // out-of-space screen, fills the board again, gives up, and closes the give-up dialog three times (the warning,
+    // the heart, the way home).
     private static void LoseLevelFive(LevelFixture f)
     {
         const int level = 5;
@@ -183,8 +187,8 @@ public sealed class FirstLevelsJourneyTests : IDisposable
     }
 
     // The player waits in the lobby for five minutes (in frames of half a second): the countdown follows the stored
-    // wait. The game then goes to the background for the rest of the quarter of an hour;
-    // on its return the hearts are full again.
+    // wait. The game then goes to the background for the rest of the quarter of an hour; on its return the hearts are
+    // full again.
     private static void HeartsComeBack(LevelFixture f)
     {
         var panel = Lobby().heartPanel!;
@@ -419,8 +423,11 @@ public sealed class FirstLevelsJourneyTests : IDisposable
 
     // -- The player's moves -----------------------------------------------------------------------
 
+    // The level-complete dialog's Next; at level 2 the player takes the doubled reward for a rewarded ad instead (the
+    // ads are off, so it pays at once) and goes on to level 3 all the same.
     private static void TapNext(LevelFixture f, int level)
     {
+        var doubled = level == 2;
         var coinsBefore = StoredCoins(f);
         var dialog = f.WaitForDialog<LevelCompleteDialog>();
         Assert.Equal(Shown(level), dialog.levelTxt!.Value);
@@ -428,11 +435,11 @@ public sealed class FirstLevelsJourneyTests : IDisposable
         Assert.True(reward > 0, $"level {level} pays no coins");
         Assert.Equal("+" + reward.ToString(CultureInfo.InvariantCulture), dialog.goldRewardTxt!.Value);
         Assert.Equal(coinsBefore.ToString(CultureInfo.InvariantCulture), dialog.goldTweener!.goldTxt!.Value);
-        f.Tap(dialog.nextLevelBtn!);
+        f.Tap(doubled ? dialog.x2RewardNextBtn! : dialog.nextLevelBtn!);
 
-        // The reward and the next level are stored as the Next is tapped, before any scene changes.
+        // The reward and the next level are stored as the button is tapped, before any scene changes.
         Assert.Equal(GameConstant.NextLevel(level), f.Store.GetInt(KeyGame.LEVEL_KEY));
-        Assert.Equal(coinsBefore + reward, StoredCoins(f));
+        Assert.Equal(coinsBefore + (doubled ? 2 * reward : reward), StoredCoins(f));
 
         f.StepUntil(() => !ScreenTransitioner.Instance.IsOpen, 2f, "the doors to shut");
         var next = level < 3 ? ScenesManager.GAME_PLAY_SCENE : ScenesManager.LOBBY_SCENE;
