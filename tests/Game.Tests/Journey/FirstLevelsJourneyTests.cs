@@ -162,6 +162,7 @@ public sealed class FirstLevelsJourneyTests : IDisposable
         Assert.Equal(coins - price, StoredCoins(f));
         Assert.Equal(0, StoredBooster(BoosterType.ReRoll));
         Assert.Equal(2, StoredMissions().toolUsed);
+        AssertBoosterBarShowsStore(f, level);
         coins -= price;
         PlayToStuck(f);
         f.WaitForOutOfSpace();
@@ -594,8 +595,12 @@ public sealed class FirstLevelsJourneyTests : IDisposable
         Assert.Equal(level, f.Store.GetInt(KeyGame.LEVEL_KEY, 1));
         Assert.Equal(level, f.Manager.currentLevel);
         Assert.Equal(Shown(level), f.Screen.levelTxt.Value);
+        AssertBoosterBarShowsStore(f, level);
+    }
 
-        // Each unlocked booster shows its stored count, or the plus to buy one when none is left.
+    // Each unlocked booster shows its stored count, or the plus to buy one when none is left.
+    private static void AssertBoosterBarShowsStore(LevelFixture f, int level)
+    {
         for (var i = 0; i < UserDataSO.MAX_BOOSTER; i++)
         {
             if (GameConstant.levelBoosterUnlocks[i] >= level) continue;
