@@ -314,7 +314,7 @@ public sealed class FirstLevelsJourneyTests : IDisposable
         Assert.Equal(coins + table[row].reward.coin, StoredCoins(f));
         Assert.Equal(stars + table[row].reward.star, f.Store.GetInt(UserDataSO.MISSION_STAR_KEY));
         Assert.Equal($"{stars + table[row].reward.star}/{DailyMissionDialog.MAX_MISSION_STARS}", missions.progressTxt.Value);
-        Assert.Equal(StoredCoins(f).ToString("N0", CultureInfo.InvariantCulture), missions.coinTxt.Value);
+        Assert.Equal(StoredCoins(f).ToString(CultureInfo.InvariantCulture), missions.coinTxt.Value);
         var rows = MissionRows(missions);
         f.Tap(missions.closeBtn!);
         f.StepUntil(() => EndTaps.Dialog<DailyMissionDialog>() is null, 3f, "the missions to close");

@@ -43,6 +43,17 @@ public sealed class DailyMissionDialogTests : WidgetFixture, IDisposable
         return d.scrollerController.CellAt(row) ?? throw new InvalidOperationException($"row {row} is not in sight");
     }
 
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(999, "999")]
+    [InlineData(12345, "12345")] // written as every other coin counter writes it, with no thousands separator
+    public void The_coin_counter_shows_the_stored_coins_as_the_other_counters_do(int coins, string shown)
+    {
+        Profile.gold.Value = coins;
+        var d = OpenDialog();
+        Assert.Equal(shown, d.coinTxt.Value);
+    }
+
     [Fact]
     public void A_fresh_day_shows_every_mission_at_play_no_stars_closed_chests_the_free_stars_and_the_time_to_midnight()
     {

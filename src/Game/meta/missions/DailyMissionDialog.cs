@@ -157,7 +157,7 @@ public sealed class DailyMissionDialog : UIDialog
         UpdateClaimedPrize(userData.missionStars.Value);
         scrollerController.DisplayItems(GetScrollerData(GameConstant.GetAllMissions()));
         UpdateFreeClaimButton(userData.hasClaimedFreeStar.Value);
-        coinTxt.Value = userData.gold.Value.ToString("N0", CultureInfo.InvariantCulture);
+        coinTxt.Value = userData.gold.Value.ToString(CultureInfo.InvariantCulture);
     }
 
     // The profile makes its observers anew when it reloads the day, so the dialog listens to the ones it has now.
@@ -307,7 +307,7 @@ public sealed class DailyMissionDialog : UIDialog
             effectsRect.Transform, () =>
             {
                 onComplete?.Invoke();
-                if (!IsDestroying) coinTxt.Value = userData.gold.Value.ToString("N0", CultureInfo.InvariantCulture);
+                if (!IsDestroying) coinTxt.Value = userData.gold.Value.ToString(CultureInfo.InvariantCulture);
             });
     }
 
@@ -326,7 +326,7 @@ public sealed class DailyMissionDialog : UIDialog
         lastOverlay = RewardTemplates.GrantReward().Instantiate<UIGrantReward>(rewardParent);
         lastOverlay.ShowOpenChest1Time(milestone.reward.GetChestType(), contents, null);
         userData.ClaimMissionChestReward(new MissionChestReward(index, contents));
-        coinTxt.Value = userData.gold.Value.ToString("N0", CultureInfo.InvariantCulture);
+        coinTxt.Value = userData.gold.Value.ToString(CultureInfo.InvariantCulture);
         onClaimed?.Invoke();
     }
 
