@@ -64,6 +64,11 @@ public static class GameLauncher
             error.WriteLine($"{GameIdentity.COMMAND}: cannot save the screenshot to {shot}: {problem}");
             return GameCommandLine.UsageError;
         }
+        if (options.SaveFrame is { } frameFile && ScreenshotProblem(frameFile) is { } frameProblem)
+        {
+            error.WriteLine($"{GameIdentity.COMMAND}: cannot save the frame to {frameFile}: {frameProblem}");
+            return GameCommandLine.UsageError;
+        }
 
         Font.Default = new Font("fonts/Quicksand-Bold.ttf");
         var consoleLevel = Log.ConsoleLevel;
@@ -77,11 +82,13 @@ public static class GameLauncher
         try
         {
             Log.Info($"{GameIdentity.NAME} starting; progress is kept in {dataDir}");
+            StartupClock.Mark("options read, log open");
             Log.Debug($"Launched with {options}");
             if (lockProblem is not null) Log.Warning($"{lockProblem}; nothing stops a second copy of the game from using the folder too");
             var preferences = PreferenceStores.Open(dataDir, GameIdentity.STORE_APPLICATION_ID);
             using var analytics = AnalyticsStore.Open(dataDir);
             AnalyticsServices.launchSink = analytics;
+            StartupClock.Mark("stores open");
             return options.Headless ? RunHeadless(options, preferences, error) : RunWindowed(options, preferences, error);
         }
         finally
@@ -147,6 +154,7 @@ public static class GameLauncher
                 ? new WindowSettings { Title = GameIdentity.NAME, Width = w, Height = h }
                 : new WindowSettings { Title = GameIdentity.NAME };
             backends = DesktopBackends.Create(settings);
+            StartupClock.Mark("window, renderer and sound open");
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
@@ -162,6 +170,7 @@ public static class GameLauncher
         CodeWarmer.Start(typeof(GameLauncher), typeof(EngineHost));
         if (options.BenchFrames is { } benchFrames) return RunBench(host, backends.Renderer, options, benchFrames, error);
         StartFirstScene(host, options);
+        StartupClock.Mark("first scene loaded");
 
         var screenshot = options.Screenshot;
         if (screenshot is not null)
@@ -169,6 +178,7 @@ public static class GameLauncher
             if (options.Frames is null) backends.Renderer.KeepEveryFrame = true; // the window may close at any frame
             else if (options.Frames == 1) backends.Renderer.KeepNextFrame();
         }
+        if (options.SaveFrame is not null && options.Frames == 1) backends.Renderer.RecordNextFrame();
 
         var drawn = 0;
         host.Run(
@@ -178,7 +188,13 @@ public static class GameLauncher
                 drawn++;
                 if (drawn == 1) Log.Info($"First frame on screen {MillisecondsSinceStart()} ms after start");
                 if (screenshot is not null && options.Frames is { } n && drawn == n - 1) backends.Renderer.KeepNextFrame();
+                if (options.SaveFrame is not null && options.Frames is { } m && drawn == m - 1) backends.Renderer.RecordNextFrame();
             });
+        if (options.SaveFrame is { } frameFile && !backends.Renderer.SaveRecordedFrame(frameFile))
+        {
+            error.WriteLine($"{GameIdentity.COMMAND}: could not save the frame to {frameFile}");
+            return 1;
+        }
 
         if (screenshot is not null)
         {
@@ -225,6 +241,12 @@ public static class GameLauncher
             bench.NoteScene(scene.Draws, scene.Triangles);
             bench.AfterFrame(Stopwatch.GetElapsedTime(ticks, ticks + stepTicks).TotalMilliseconds, stepBytes,
                 GC.GetAllocatedBytesForCurrentThread() - bytes - stepBytes);
+            // The last busy frame is drawn once more, untimed, and its draws are written down.
+            if (options.SaveFrame is not null && drawn == FrameBench.WARM_UP + frames)
+            {
+                renderer.RecordNextFrame();
+                host.Render();
+            }
         }
         if (drawn < bench.TotalFrames)
         {
@@ -245,6 +267,11 @@ public static class GameLauncher
         if (options.Screenshot is { } shot && !host.Renderer.SaveScreenshot(shot))
         {
             error.WriteLine($"{GameIdentity.COMMAND}: could not save the screenshot to {shot}");
+            return 1;
+        }
+        if (options.SaveFrame is { } frameFile && !renderer.SaveRecordedFrame(frameFile))
+        {
+            error.WriteLine($"{GameIdentity.COMMAND}: could not save the frame to {frameFile}");
             return 1;
         }
         return Outcome(host, options with { Frames = bench.TotalFrames }, error);
@@ -287,9 +314,5 @@ public static class GameLauncher
         return 1;
     }
 
-    private static long MillisecondsSinceStart()
-    {
-        using var self = Process.GetCurrentProcess();
-        return (long)(DateTime.Now - self.StartTime).TotalMilliseconds;
-    }
+    private static long MillisecondsSinceStart() => StartupClock.MillisecondsSinceStart();
 }
