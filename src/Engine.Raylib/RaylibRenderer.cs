@@ -594,24 +594,15 @@ public sealed unsafe class RaylibRenderer : IRenderer
             Log.Warning($"Font file {path} is missing; text uses raylib's built-in font");
             return Raylib.GetFontDefault();
         }
-        // Latin-1, enough for the texts in the languages the game ships, and a few signs beyond it.
-        var codepoints = new int[256 - 32 + ExtraCodepoints.Length];
-        for (var i = 0; i < 256 - 32; i++) codepoints[i] = 32 + i;
-        ExtraCodepoints.CopyTo(codepoints, 256 - 32);
-        var font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        // Latin-1, enough for the texts in the languages the game ships, and a few signs beyond it; rasterised ahead on
+        // a worker thread when the game asked for it early (FontRaster.Prepare).
+        if (FontRaster.Load(path) is not { } font || !Raylib.IsFontValid(font))
         {
             Log.Warning($"Font file {path} could not be read; text uses raylib's built-in font");
             return Raylib.GetFontDefault();
         }
-        // Mipmaps keep small text smooth when the big glyphs are scaled down.
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }
-
-    /// <summary>Signs beyond Latin-1 that texts use: dashes, curly quotes, the bullet, the ellipsis and infinity.</summary>
-    private static readonly int[] ExtraCodepoints = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x221E };
 
     private void WarnOnce(string key, string message)
     {

@@ -165,3 +165,44 @@ public sealed class SavedFrameTests
         finally { Directory.Delete(folder, true); }
     }
 }
+
+/// <summary>The game's own saved frame, from the real executable in a window.</summary>
+public sealed class SavedFrameWindowTests
+{
+    [DisplayFact]
+    public void A_saved_frame_holds_the_level_s_draws_and_a_UI_picture_that_is_what_the_screen_shows_where_it_is_opaque()
+    {
+        using var temp = new TempFolder();
+        var shot = temp.File("last.png");
+        var saved = temp.File("frames/last.frame");
+        // Past the start-up (its loader and the doors): the frame is the level's, with its HUD over the table.
+        var run = GameProcess.Run(new[] { "--frames", "180", "--seed", "1", "--screenshot", shot, "--save-frame", saved, "--data-dir", temp.File("data") });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var frame = SavedFrame.Load(saved);
+        Assert.Equal((540, 960), (frame.Width, frame.Height));
+        Assert.NotNull(frame.Scene);
+        Assert.True(frame.Scene.SmoothEdges);
+        Assert.True(frame.Draws.Count >= 20, $"only {frame.Draws.Count} draws");
+        Assert.True(frame.Meshes.Count < frame.Draws.Count, "each mesh is saved once, however often it is drawn");
+
+        // Where the UI covers the screen whole, the screen shows the UI's colour: the picture is the right way up and
+        // its colours are whole. Its rows run bottom-up.
+        var ui = frame.Ui!;
+        var image = Png.Read(shot);
+        int opaque = 0, same = 0, clear = 0;
+        for (var y = 0; y < ui.Height; y++)
+        for (var x = 0; x < ui.Width; x++)
+        {
+            var i = ((ui.Height - 1 - y) * ui.Width + x) * 4;
+            if (ui.Rgba[i + 3] == 0) { clear++; continue; }
+            if (ui.Rgba[i + 3] != 255) continue;
+            opaque++;
+            var p = image[x, y];
+            if (Math.Abs(ui.Rgba[i] - (int)(p & 0xFF)) <= 2 && Math.Abs(ui.Rgba[i + 1] - (int)(p >> 8 & 0xFF)) <= 2 && Math.Abs(ui.Rgba[i + 2] - (int)(p >> 16 & 0xFF)) <= 2)
+                same++;
+        }
+        Assert.True(opaque > 5000 && clear > 5000, $"{opaque} opaque and {clear} clear pixels in the UI");
+        Assert.True(same >= opaque * 0.99, $"{same} of {opaque} opaque UI pixels are the screen's colour");
+    }
+}
