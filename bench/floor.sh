@@ -27,7 +27,7 @@ while (($#)); do
     --seed) seed=$2; shift 2 ;;
     --cores) cores=$2; shift 2 ;;
     --no-publish) publish=0; shift ;;
-    -h|--help) sed -n '2,17p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    -h|--help) sed -n '2,15p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     *) echo "floor.sh: unknown option $1 (see --help)" >&2; exit 2 ;;
   esac
 done
