@@ -202,3 +202,25 @@ public sealed class MouseButtonHookTests
         Assert.Empty(GlfwMouseButtons.ReadSymbols(typeof(MouseButtonHookTests).Assembly.Location, names)); // not an ELF file
     }
 }
+
+/// <summary>The font's glyphs made ready ahead of the window, without a window.</summary>
+public sealed class FontRasterTests
+{
+    [Theory]
+    [InlineData(null)]
+    [InlineData(new byte[0])]
+    public void A_font_file_that_is_missing_or_empty_gives_no_font_and_touches_no_GPU(byte[]? contents)
+    {
+        var folder = Directory.CreateTempSubdirectory("font-raster-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "font.ttf");
+            if (contents is not null) File.WriteAllBytes(path, contents);
+            FontRaster.Prepare(path);
+
+            Assert.Null(FontRaster.Load(path));
+            Assert.Null(FontRaster.Load(path)); // asked again, it is looked for again
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+}

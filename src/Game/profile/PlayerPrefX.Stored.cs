@@ -82,6 +82,28 @@ public static partial class PlayerPrefX
     public static string ToJsonRecord<T>(T record) => JsonSerializer.Serialize(record, RecordOptions);
 
     /// <summary>
+    /// Gets the JSON reader and writer ready for the records of <paramref name="recordTypes"/>: the first record of a
+    /// type costs the serializer tens of milliseconds of looking the type over, which the start-up would otherwise
+    /// pay while loading the profile. Safe on any thread; it reads and stores nothing.
+    /// </summary>
+    public static void PrepareRecords(params Type[] recordTypes)
+    {
+        try
+        {
+            _ = JsonSerializer.Deserialize<string>("\"\"");
+            foreach (var type in recordTypes)
+            {
+                var instance = Activator.CreateInstance(type);
+                _ = JsonSerializer.Deserialize(JsonSerializer.Serialize(instance, type, RecordOptions), type, RecordOptions);
+            }
+        }
+        catch (Exception)
+        {
+            // Only ever a head start: a record that cannot be made here is looked over on its first real use.
+        }
+    }
+
+    /// <summary>
     /// Reads a record from its stored text. Empty text means no record (null). Malformed text, or
     /// text that does not fit the record, also gives null and a warning.
     /// </summary>

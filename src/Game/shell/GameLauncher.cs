@@ -64,8 +64,17 @@ public static class GameLauncher
             error.WriteLine($"{GameIdentity.COMMAND}: cannot save the screenshot to {shot}: {problem}");
             return GameCommandLine.UsageError;
         }
+        if (options.SaveFrame is { } frameFile && ScreenshotProblem(frameFile) is { } frameProblem)
+        {
+            error.WriteLine($"{GameIdentity.COMMAND}: cannot save the frame to {frameFile}: {frameProblem}");
+            return GameCommandLine.UsageError;
+        }
 
+        // The stored records the profile reads at once are made ready to read on a worker, while the stores and the window open.
+        ThreadPool.QueueUserWorkItem(static _ => PlayerPrefX.PrepareRecords(typeof(Main.Scripts.Scriptables.UserDailyMission), typeof(Main.Scripts.Scriptables.DailySavedData)));
         Font.Default = new Font("fonts/Quicksand-Bold.ttf");
+        // The font's glyphs are rasterised on a worker while the stores and the window open; the first text uploads them.
+        if (!options.Headless) FontRaster.Prepare(Path.Combine(ResourceLibrary.DefaultRoot, Font.Default.ResourcePath));
         var consoleLevel = Log.ConsoleLevel;
         Log.ConsoleLevel = options.LogLevel;
         var logFile = FileLogSink.TryOpen(dataDir);
@@ -77,12 +86,28 @@ public static class GameLauncher
         try
         {
             Log.Info($"{GameIdentity.NAME} starting; progress is kept in {dataDir}");
+            StartupClock.Mark("options read, log open");
             Log.Debug($"Launched with {options}");
             if (lockProblem is not null) Log.Warning($"{lockProblem}; nothing stops a second copy of the game from using the folder too");
-            var preferences = PreferenceStores.Open(dataDir, GameIdentity.STORE_APPLICATION_ID);
-            using var analytics = AnalyticsStore.Open(dataDir);
-            AnalyticsServices.launchSink = analytics;
-            return options.Headless ? RunHeadless(options, preferences, error) : RunWindowed(options, preferences, error);
+            // The stores open on a worker while the window opens (neither needs the other); the game takes them before
+            // anything reads or writes progress. Both opens never throw: a broken file is moved aside, as on the main thread.
+            var stores = Task.Run(() => (Preferences: PreferenceStores.Open(dataDir, GameIdentity.STORE_APPLICATION_ID),
+                Analytics: AnalyticsStore.Open(dataDir)));
+            try
+            {
+                IPreferenceStore TakeStores()
+                {
+                    var (preferences, analytics) = stores.GetAwaiter().GetResult();
+                    AnalyticsServices.launchSink = analytics;
+                    StartupClock.Mark("stores open");
+                    return preferences;
+                }
+                return options.Headless ? RunHeadless(options, TakeStores(), error) : RunWindowed(options, TakeStores, error);
+            }
+            finally
+            {
+                stores.GetAwaiter().GetResult().Analytics?.Dispose();
+            }
         }
         finally
         {
@@ -138,7 +163,7 @@ public static class GameLauncher
         return Outcome(host, options, error);
     }
 
-    private static int RunWindowed(LaunchOptions options, IPreferenceStore preferences, TextWriter error)
+    private static int RunWindowed(LaunchOptions options, Func<IPreferenceStore> takeStores, TextWriter error)
     {
         DesktopBackends backends;
         try
@@ -149,22 +174,33 @@ public static class GameLauncher
                 ? new WindowSettings { Title = GameIdentity.NAME, Width = w, Height = h }
                 : new WindowSettings { Title = GameIdentity.NAME };
             backends = DesktopBackends.Create(settings);
+            StartupClock.Mark("window, renderer and sound open");
             backends.Window.SetIcons(icons.GetAwaiter().GetResult());
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
             error.WriteLine($"{GameIdentity.COMMAND}: {e.Message}. (--headless --frames N runs without one.)");
-            preferences.Dispose();
+            takeStores().Dispose();
             return 1;
         }
+        var preferences = takeStores();
 
         using var host = new EngineHost(backends.ToHostOptions(preferences, options.Seed));
         // The clips and the code that the first minutes of play run for the first time are made while the first
-        // frames are drawn, so that they cost no frame of their own in the middle of play.
-        SoundBank.PrepareInBackground();
-        CodeWarmer.Start(typeof(GameLauncher), typeof(EngineHost));
-        if (options.BenchFrames is { } benchFrames) return RunBench(host, backends.Renderer, options, benchFrames, error);
+        // frames are drawn, so that they cost no frame of their own in the middle of play. They start once the first
+        // frame is on the screen: before it, they would only compete with it.
+        static void StartWarmers()
+        {
+            SoundBank.PrepareInBackground();
+            CodeWarmer.Start(typeof(GameLauncher), typeof(EngineHost));
+        }
+        if (options.BenchFrames is { } benchFrames)
+        {
+            StartWarmers();
+            return RunBench(host, backends.Renderer, options, benchFrames, error);
+        }
         StartFirstScene(host, options);
+        StartupClock.Mark("first scene loaded");
 
         var screenshot = options.Screenshot;
         if (screenshot is not null)
@@ -172,6 +208,7 @@ public static class GameLauncher
             if (options.Frames is null) backends.Renderer.KeepEveryFrame = true; // the window may close at any frame
             else if (options.Frames == 1) backends.Renderer.KeepNextFrame();
         }
+        if (options.SaveFrame is not null && options.Frames == 1) backends.Renderer.RecordNextFrame();
 
         var drawn = 0;
         host.Run(
@@ -179,9 +216,20 @@ public static class GameLauncher
             afterFrame: () =>
             {
                 drawn++;
-                if (drawn == 1) Log.Info($"First frame on screen {MillisecondsSinceStart()} ms after start");
+                if (drawn == 1)
+                {
+                    Log.Info($"First frame on screen {MillisecondsSinceStart()} ms after start");
+                    StartWarmers();
+                }
+                else if (drawn <= 3) StartupClock.Mark($"frame {drawn} on screen");
                 if (screenshot is not null && options.Frames is { } n && drawn == n - 1) backends.Renderer.KeepNextFrame();
+                if (options.SaveFrame is not null && options.Frames is { } m && drawn == m - 1) backends.Renderer.RecordNextFrame();
             });
+        if (options.SaveFrame is { } frameFile && !backends.Renderer.SaveRecordedFrame(frameFile))
+        {
+            error.WriteLine($"{GameIdentity.COMMAND}: could not save the frame to {frameFile}");
+            return 1;
+        }
 
         if (screenshot is not null)
         {
@@ -228,6 +276,12 @@ public static class GameLauncher
             bench.NoteScene(scene.Draws, scene.Triangles);
             bench.AfterFrame(Stopwatch.GetElapsedTime(ticks, ticks + stepTicks).TotalMilliseconds, stepBytes,
                 GC.GetAllocatedBytesForCurrentThread() - bytes - stepBytes);
+            // The last busy frame is drawn once more, untimed, and its draws are written down.
+            if (options.SaveFrame is not null && drawn == FrameBench.WARM_UP + frames)
+            {
+                renderer.RecordNextFrame();
+                host.Render();
+            }
         }
         if (drawn < bench.TotalFrames)
         {
@@ -250,6 +304,11 @@ public static class GameLauncher
             error.WriteLine($"{GameIdentity.COMMAND}: could not save the screenshot to {shot}");
             return 1;
         }
+        if (options.SaveFrame is { } frameFile && !renderer.SaveRecordedFrame(frameFile))
+        {
+            error.WriteLine($"{GameIdentity.COMMAND}: could not save the frame to {frameFile}");
+            return 1;
+        }
         return Outcome(host, options with { Frames = bench.TotalFrames }, error);
     }
 
@@ -263,8 +322,7 @@ public static class GameLauncher
     private static void StartFirstScene(EngineHost host, LaunchOptions options)
     {
         SceneCatalog.RegisterAll(host);
-        // The ads start with the game: the network loads its first ads while the first scene opens.
-        _ = ADBridge.instance;
+        // The ads start with the start-up's services, once its first frame is on the screen (StartupScene.StartServices).
         if (options.Level is { } level) GameAssets.For(host).userData.level.Value = level;
         var target = options.Level is not null ? MainGameScene.NAME : options.Scene;
         host.Scenes.LoadScene(SceneCatalog.First);
@@ -290,9 +348,5 @@ public static class GameLauncher
         return 1;
     }
 
-    private static long MillisecondsSinceStart()
-    {
-        using var self = Process.GetCurrentProcess();
-        return (long)(DateTime.Now - self.StartTime).TotalMilliseconds;
-    }
+    private static long MillisecondsSinceStart() => StartupClock.MillisecondsSinceStart();
 }

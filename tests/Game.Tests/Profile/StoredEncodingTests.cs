@@ -264,6 +264,22 @@ public sealed class StoredEncodingTests : IDisposable
         Assert.Contains("\"lastClaim\":\"2023-11-30T23:59:59.0000001-03:30\"", text);
     }
 
+    [Fact]
+    public void Getting_records_ready_ahead_stores_and_says_nothing_and_their_text_stays_as_it_was()
+    {
+        using var log = new ThreadLog();
+        var mission = new UserDailyMission { toolUsed = 2, claimedMissions = { 3 }, timeStamp = new DateTime(2024, 3, 5, 7, 7, 9, DateTimeKind.Utc) };
+        var before = PlayerPrefX.ToJsonRecord(mission);
+
+        // Types that cannot be made or read as records are passed over as quietly as the good ones are prepared.
+        PlayerPrefX.PrepareRecords(typeof(UserDailyMission), typeof(DailySavedData), typeof(string), typeof(IDisposable));
+
+        Assert.Equal(before, PlayerPrefX.ToJsonRecord(mission));
+        Assert.Equal(before, PlayerPrefX.ToJsonRecord(PlayerPrefX.ParseJsonRecord<UserDailyMission>(before)));
+        Assert.False(PlayerPrefs.HasKey(UserDataSO.MISSION_KEY));
+        Assert.Empty(log.Lines);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("")]
