@@ -213,7 +213,7 @@ public partial class GameManager : Component, IBlockerHost
     /// </summary>
     public void ArrangeCups(Tray selectedTray)
     {
-        sortManager?.ArrangeCups(selectedTray);
+        sortManager?.ArrangeCupsInPlace(selectedTray);
         gameStep++;
         TrayOrderer?.CheckRespawnItems(this);
         onGameStepIncrease?.Invoke(gameStep);
