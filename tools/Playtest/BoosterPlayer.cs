@@ -36,8 +36,6 @@ public sealed class BoosterPlayer
     /// <summary>Boosters one play may use at most; a row that fits nowhere again and again would spend every coin.</summary>
     public const int MaxUsesPerPlay = 12;
 
-    private const float Frame = 1f / 60f;
-
     private static readonly BoosterType[] OwnedOrder = { BoosterType.Swap, BoosterType.Hammer, BoosterType.ReRoll, BoosterType.Rocket };
 
     private readonly EngineHost _host;
@@ -243,16 +241,9 @@ public sealed class BoosterPlayer
         return new Vector2(p.X, p.Y);
     }
 
-    private void Tap(Component target) => Tap(target.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center);
+    private void Tap(Component target) => LevelPlayer.Tap(_host, _pointer, target);
 
-    private void Tap(Vector2 at)
-    {
-        _pointer.PointerPosition = at;
-        _pointer.PrimaryDown = true;
-        _host.StepFrames(1, Frame);
-        _pointer.PrimaryDown = false;
-        _host.StepFrames(2, Frame);
-    }
+    private void Tap(Vector2 at) => LevelPlayer.Tap(_host, _pointer, at);
 
     /// <summary>Lets the game run on; in frames of 0.1 s, as nothing the bot waits for here needs finer ones.</summary>
     private void Wait(float seconds) => _host.StepSeconds(seconds, 0.1f);

@@ -162,9 +162,14 @@ public static class LevelPlayer
         return true;
     }
 
-    private static void Tap(EngineHost host, ScriptedInput pointer, Component target)
+    /// <summary>A tap of the pointer on the centre of a UI element.</summary>
+    internal static void Tap(EngineHost host, ScriptedInput pointer, Component target) =>
+        Tap(host, pointer, target.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center);
+
+    /// <summary>A tap of the pointer: down for a frame of 1/60 s, up, and two frames for what it set off to begin.</summary>
+    internal static void Tap(EngineHost host, ScriptedInput pointer, Vector2 at)
     {
-        pointer.PointerPosition = target.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center;
+        pointer.PointerPosition = at;
         pointer.PrimaryDown = true;
         host.StepFrames(1, 1f / 60f);
         pointer.PrimaryDown = false;

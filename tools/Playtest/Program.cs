@@ -133,10 +133,10 @@ public static class Program
 
     public static void Print(IEnumerable<LevelComparison> table, TextWriter output)
     {
-        output.WriteLine("level  stages  win rate  with boosters  boosters a play  median coins on arrival");
+        output.WriteLine("level  stages  win rate  median drops to win  median trays packed  with boosters  boosters a play  median coins on arrival");
         foreach (var t in table)
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{t.Level,5}  {t.Without.Stages,6}  {t.Without.WinRate * 100,7:0.0}%  {t.With.WinRate * 100,12:0.0}%  {t.With.BoostersPerPlay,15:0.00}  {Num(t.With.MedianCoinsOnArrival),23}"));
+                $"{t.Level,5}  {t.Without.Stages,6}  {t.Without.WinRate * 100,7:0.0}%  {Num(t.Without.MedianDropsToWin),19}  {Num(t.Without.MedianTraysPacked),19}  {t.With.WinRate * 100,12:0.0}%  {t.With.BoostersPerPlay,15:0.00}  {Num(t.With.MedianCoinsOnArrival),23}"));
     }
 
     /// <summary>The sweep with boosters in a few lines: the mean win rates, and what the players used, bought, earned and kept.</summary>
@@ -155,10 +155,10 @@ public static class Program
     public static string Csv(IEnumerable<LevelComparison> table)
     {
         var w = new StringWriter(CultureInfo.InvariantCulture);
-        w.WriteLine("level,stages,runs,wins,win_rate,wins_with_boosters,win_rate_with_boosters,boosters_per_play,median_coins_on_arrival");
+        w.WriteLine("level,stages,runs,wins,win_rate,median_drops_to_win,median_trays_packed,wins_with_boosters,win_rate_with_boosters,boosters_per_play,median_coins_on_arrival");
         foreach (var t in table)
             w.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{t.Level},{t.Without.Stages},{t.Without.Runs},{t.Without.Wins},{t.Without.WinRate:0.000},{t.With.Wins},{t.With.WinRate:0.000},{t.With.BoostersPerPlay:0.00},{Num(t.With.MedianCoinsOnArrival)}"));
+                $"{t.Level},{t.Without.Stages},{t.Without.Runs},{t.Without.Wins},{t.Without.WinRate:0.000},{Num(t.Without.MedianDropsToWin)},{Num(t.Without.MedianTraysPacked)},{t.With.Wins},{t.With.WinRate:0.000},{t.With.BoostersPerPlay:0.00},{Num(t.With.MedianCoinsOnArrival)}"));
         return w.ToString();
     }
 
