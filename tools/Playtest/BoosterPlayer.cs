@@ -61,20 +61,31 @@ public sealed class BoosterPlayer
     private UserDataSO Profile => GameAssets.For(_host).userData;
 
     /// <summary>
-    /// Waits, as a player does, for a dialog over the level to go (the ad break after a stage can open as the board
-    /// gets stuck): true when none is left, false when one is still up after 12 s.
+    /// Waits, as a player does, for the board to settle before reaching for a booster: no dialog over the level (the
+    /// ad break after a stage opens <see cref="GameManager.NEXT_STAGE_DELAY"/> after the next stage comes in), no tray
+    /// packing and no stage whose last point is still on its way, for longer than that. False when that does not come
+    /// within 15 s.
     /// </summary>
-    public bool WaitForDialogs()
+    public bool WaitForCalm()
     {
-        // One can still be on its way in (the ad break opens a moment after its stage is cleared): none for a second.
-        var clear = 0f;
-        for (var t = 0f; t < 12f; t += 0.1f)
+        var calm = 0f;
+        for (var t = 0f; t < 15f; t += 0.1f)
         {
-            clear = _scene.dialogs.counter <= 0 && GameObject.FindObjectOfType<UIDialog>() is null ? clear + 0.1f : 0f;
-            if (clear >= 1f) return true;
+            calm = IsCalm() ? calm + 0.1f : 0f;
+            if (calm > GameManager.NEXT_STAGE_DELAY + 0.3f) return true;
             Wait(0.1f);
         }
         return false;
+    }
+
+    private bool IsCalm()
+    {
+        if (Manager.State != GameState.InGame) return true;
+        if (_scene.dialogs.counter > 0 || GameObject.FindObjectOfType<UIDialog>() is not null) return false;
+        foreach (var b in Manager.allBases)
+            if (b.State == BaseState.WaitingForDestroy) return false;
+        var stage = Manager.currentStage;
+        return stage >= Manager.Stages.Count || !Array.TrueForAll(Manager.Stages[stage].stageMissions, m => m.amount <= 0);
     }
 
     /// <summary>The booster the player would use now, or null when none is at hand or none would help.</summary>
@@ -180,8 +191,9 @@ public sealed class BoosterPlayer
     }
 
     /// <summary>
-    /// Applies <paramref name="move"/> with the pointer and waits for its work to be done; false (and why) when the
-    /// game did not take it, which the bot treats as a fault of its own.
+    /// Applies <paramref name="move"/> with the pointer and waits for its work to be done. False when nothing was paid:
+    /// with no <paramref name="problem"/> when the level was won meanwhile, else with what went wrong, which the bot
+    /// treats as a fault of its own.
     /// </summary>
     public bool Apply(BoosterMove move, Purse purse, out string? problem)
     {
@@ -220,8 +232,9 @@ public sealed class BoosterPlayer
         if (!paidOwned && !paidCoins)
         {
             // An aim left open would hold the board: back out of it.
-            if (_scene.inputHandler.Mode != InputMode.Normal) Tap(_scene.boosters.exitButton);
-            problem = $"the {move} was not taken";
+            if (_scene.inputHandler.Mode != InputMode.Normal && _scene.boosters.exitButton.GameObject.ActiveSelf) Tap(_scene.boosters.exitButton);
+            // A level won meanwhile needs no booster; otherwise the game refused what the bot did.
+            if (Manager.State != GameState.WinGame) problem = $"the {move} was not taken";
             return false;
         }
         Uses++;

@@ -87,10 +87,10 @@ public static class LevelPlayer
                 if (manager.State == GameState.WinGame) break;
                 if (boosters is not null && scene.screen.IsLoseShown)
                 {
-                    if (!boosters.WaitForDialogs()) return Finish(host, purse, arrival, boosters, Done(false, "a dialog stayed over the stuck board"));
+                    if (!boosters.WaitForCalm()) return Finish(host, purse, arrival, boosters, Done(false, "the stuck board never settled"));
                     if (!scene.screen.IsLoseShown) continue;
                     if (boosters.Decide() is not { } use) break;
-                    if (!boosters.Apply(use, purse!, out var problem)) return Finish(host, purse, arrival, boosters, Done(false, problem));
+                    if (!boosters.Apply(use, purse!, out var problem) && problem is not null) return Finish(host, purse, arrival, boosters, Done(false, problem));
                     if (!WaitQuiet(host, scene, packed)) return Finish(host, purse, arrival, boosters, Done(false, $"the board never came to rest after the {use}"));
                     continue;
                 }

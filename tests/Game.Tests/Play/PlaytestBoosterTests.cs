@@ -76,7 +76,7 @@ public sealed class PlaytestBoosterTests
         Assert.Equal(booster, move?.Booster);
         var purse = Purse.Fresh();
 
-        Assert.True(bot.WaitForDialogs());
+        Assert.True(bot.WaitForCalm());
         Assert.True(bot.Apply(move!.Value, purse, out var problem), problem);
         f.StepSeconds(2f);
 
@@ -95,7 +95,7 @@ public sealed class PlaytestBoosterTests
         using var f = Stuck(new int[GameConstant.MAX_BOOSTER], 100);
         var bot = Bot(f);
         var purse = Purse.Fresh();
-        Assert.True(bot.WaitForDialogs());
+        Assert.True(bot.WaitForCalm());
         Assert.True(bot.Apply(bot.Decide()!.Value, purse, out var problem), problem);
         Assert.Equal(60, f.Assets.userData.gold.Value);
         Assert.Equal((1, 1, 40, 40), (purse.Used[0], purse.Bought[0], purse.CoinsSpent, bot.CoinsSpent));
