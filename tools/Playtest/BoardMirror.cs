@@ -168,6 +168,36 @@ public sealed class BoardMirror : ILevelController
         }
     }
 
+    /// <summary>A hammer's or a rocket's work on one cell: its tray or its blocker gone, the cell free (its grass stays).</summary>
+    public void Free(int cell)
+    {
+        _bases[cell].ClearTray();
+        Blockers[cell] = BlockerType.None;
+    }
+
+    /// <summary>
+    /// The swap's work: the trays on cells <paramref name="a"/> and <paramref name="b"/> trade places and each lands
+    /// sorted, the one from <paramref name="a"/> first, as the swap sends them down.
+    /// </summary>
+    public void Swap(int a, int b, DropOutcome outcome)
+    {
+        Copy(_bases[a].tray!.cups, _swapCups[0]);
+        Copy(_bases[b].tray!.cups, _swapCups[1]);
+        _bases[a].ClearTray();
+        _bases[b].ClearTray();
+        _swapCells[0] = b;
+        _swapCells[1] = a;
+        Drop(_swapCups, _swapCells, outcome);
+    }
+
+    private static void Copy(Cup[] from, Cup[] to)
+    {
+        for (var k = 0; k < Slots; k++) to[k] = new Cup(from[k].state, from[k].typeId);
+    }
+
+    private readonly Cup[][] _swapCups = { new Cup[Slots], new Cup[Slots] };
+    private readonly int[] _swapCells = new int[2];
+
     /// <summary>The cells a piece of type <paramref name="type"/> covers with its first tray on <paramref name="cell"/>, when they are all free here.</summary>
     public bool Fits(GrabType type, int cell, List<int> cells)
     {

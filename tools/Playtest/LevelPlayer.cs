@@ -8,12 +8,22 @@ using Main.Scripts.UIScript;
 namespace CartonCafe.Playtest;
 
 /// <summary>The outcome of one seeded play of a level.</summary>
-public readonly record struct PlayResult(int Level, int Seed, bool Won, int Drops, int TraysPacked, int Stages, string? Error);
+public readonly record struct PlayResult(int Level, int Seed, bool Won, int Drops, int TraysPacked, int Stages, string? Error)
+{
+    /// <summary>Boosters applied in the play (a play with the player's boosters only).</summary>
+    public int BoostersUsed { get; init; }
+
+    /// <summary>The coins the player had on arriving at the level (a play with the player's boosters only).</summary>
+    public int CoinsOnArrival { get; init; }
+}
 
 /// <summary>
 /// Plays one level headless with the game's own scene: the same rolls, offer row, sorting, blockers and lose check.
 /// Each decision is the <see cref="Policy"/>'s, dropped through the input handler's landing path; then frames of a
-/// fixed length run until the board is quiet again. No boosters, no revive.
+/// fixed length run until the board is quiet again. No revive; boosters only in a play given the player's
+/// <see cref="Purse"/>, which then starts with the purse's boosters and coins, uses them when stuck
+/// (<see cref="BoosterPlayer"/>), takes a won level's coins through the level-complete dialog, and leaves the purse
+/// as the level left it.
 /// </summary>
 public static class LevelPlayer
 {
@@ -30,11 +40,20 @@ public static class LevelPlayer
     private const float MaxQuietSeconds = 30f;
 
     /// <summary>Plays level <paramref name="level"/> once with the host seeded by <paramref name="seed"/>.</summary>
-    public static PlayResult Play(int level, int seed, string? resourceRoot = null)
+    public static PlayResult Play(int level, int seed, string? resourceRoot = null) => Play(level, seed, resourceRoot, null);
+
+    /// <summary>Plays level <paramref name="level"/> once; with a <paramref name="purse"/>, with the player's boosters and coins.</summary>
+    public static PlayResult Play(int level, int seed, string? resourceRoot, Purse? purse)
     {
         var store = new MemoryPreferenceStore();
         store.SetInt("Level_Key", level);
         store.SetInt("First_Time_Key", 0);
+        var arrival = purse?.Coins ?? 0;
+        if (purse is not null)
+        {
+            for (var i = 0; i < purse.Boosters.Length; i++) store.SetInt(KeyGame.BOOSTER_KEY + "_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), purse.Boosters[i]);
+            store.SetInt(KeyGame.GOLD_KEY, purse.Coins);
+        }
         // The bot has seen every booster's unlock presentation: none of them waits for its claim.
         foreach (var key in GameConstant.keyBoosterUnlocks) store.SetInt(key, 1);
         // Nor does a blocker introduction hold its board.
@@ -57,25 +76,104 @@ public static class LevelPlayer
             if (!WaitQuiet(host, scene, packed)) return new PlayResult(level, seed, false, 0, 0, manager.Stages.Count, manager.LoadError ?? "the level never came into play");
             stages = manager.Stages.Count;
             var policy = new Policy();
+            var boosters = purse is null ? null : new BoosterPlayer(host, scene, policy);
+            PlayResult Done(bool won, string? error) => new PlayResult(level, seed, won, drops, packed.Count, stages, error)
+            {
+                BoostersUsed = boosters?.Uses ?? 0,
+                CoinsOnArrival = arrival,
+            };
             while (drops < MaxDrops)
             {
-                if (manager.State == GameState.WinGame) return new PlayResult(level, seed, true, drops, packed.Count, stages, null);
+                if (manager.State == GameState.WinGame) break;
+                if (boosters is not null && scene.screen.IsLoseShown)
+                {
+                    if (!boosters.WaitForCalm()) return Finish(host, purse, arrival, boosters, Done(false, "the stuck board never settled"));
+                    if (!scene.screen.IsLoseShown) continue;
+                    if (boosters.Decide() is not { } use) break;
+                    if (!boosters.Apply(use, purse!, out var problem) && problem is not null) return Finish(host, purse, arrival, boosters, Done(false, problem));
+                    if (!WaitQuiet(host, scene, packed)) return Finish(host, purse, arrival, boosters, Done(false, $"the board never came to rest after the {use}"));
+                    continue;
+                }
                 if (scene.screen.IsLoseShown || manager.State != GameState.InGame) break;
                 var move = policy.Choose(manager);
                 if (move is null) break;
                 if (!scene.inputHandler.Drop(move.Value.piece, move.Value.cell))
-                    return new PlayResult(level, seed, false, drops, packed.Count, stages, $"a drop on cell {move.Value.cell.Key} was refused");
+                    return Finish(host, purse, arrival, boosters, Done(false, $"a drop on cell {move.Value.cell.Key} was refused"));
                 drops++;
-                if (!WaitQuiet(host, scene, packed)) return new PlayResult(level, seed, false, drops, packed.Count, stages, "the board never came to rest");
+                if (!WaitQuiet(host, scene, packed)) return Finish(host, purse, arrival, boosters, Done(false, "the board never came to rest"));
             }
             var won = manager.State == GameState.WinGame;
+            if (won && purse is not null && !TakeReward(host, scene, out var rewardProblem)) return Finish(host, purse, arrival, boosters, Done(false, rewardProblem));
             var error = host.FailureCount > 0 ? "a failure in game code" : null;
-            return new PlayResult(level, seed, won && error is null, drops, packed.Count, stages, error);
+            return Finish(host, purse, arrival, boosters, Done(won && error is null, error));
         }
         catch (Exception e)
         {
-            return new PlayResult(level, seed, false, drops, packed.Count, stages, e.Message);
+            return new PlayResult(level, seed, false, drops, packed.Count, stages, e.Message) { CoinsOnArrival = arrival };
         }
+    }
+
+    /// <summary>The purse as the level left it: the boosters and coins in the player's profile, the coins earned on a win.</summary>
+    private static PlayResult Finish(EngineHost host, Purse? purse, int arrival, BoosterPlayer? boosters, PlayResult result)
+    {
+        if (purse is null) return result;
+        var profile = GameAssets.For(host).userData;
+        for (var i = 0; i < purse.Boosters.Length; i++) purse.Boosters[i] = profile.GetBoosterAtIndex(i).Value;
+        var coins = profile.gold.Value;
+        // What the boosters bought is counted as they are bought; the rest of the change came with the win.
+        var earned = coins - (arrival - (boosters?.CoinsSpent ?? 0));
+        if (earned > 0) purse.CoinsEarned += earned;
+        purse.Coins = coins;
+        return result;
+    }
+
+    /// <summary>
+    /// A won level pays as it does a player: the coins left on the board are collected with the prompt under it, and
+    /// the level-complete dialog's next button pays the level's coins into the profile.
+    /// </summary>
+    private static bool TakeReward(EngineHost host, LevelSceneObjects scene, out string? problem)
+    {
+        problem = null;
+        var screen = scene.screen;
+        var pointer = (ScriptedInput)host.InputSource;
+        // The prompt is tapped once it stands at its size; a tap while it pops in, or under a passing dialog, is tried again.
+        for (var t = 0f; t < 30f && !screen.IsWinShown; t += 0.25f)
+        {
+            if (screen.IsCollectShown && screen.coinCollectBtn.Transform.LocalScale.X >= 0.99f) Tap(host, pointer, screen.coinCollectBtn);
+            host.StepFrames(1, 0.25f);
+        }
+        if (!screen.IsWinShown)
+        {
+            problem = screen.IsCollectShown ? "the coins left on the won board could not be collected" : "the win screen never opened";
+            return false;
+        }
+        var dialog = GameObject.FindObjectOfType<LevelCompleteDialog>()!;
+        var before = GameAssets.For(host).userData.gold.Value;
+        for (var attempt = 0; attempt < 40 && GameAssets.For(host).userData.gold.Value == before; attempt++)
+        {
+            host.StepFrames(1, StepSeconds);
+            if (dialog.nextLevelBtn is { } next && next.Transform.LocalScale.X >= 0.99f) Tap(host, pointer, next);
+        }
+        if (GameAssets.For(host).userData.gold.Value == before)
+        {
+            problem = "the level-complete dialog paid nothing";
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>A tap of the pointer on the centre of a UI element.</summary>
+    internal static void Tap(EngineHost host, ScriptedInput pointer, Component target) =>
+        Tap(host, pointer, target.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center);
+
+    /// <summary>A tap of the pointer: down for a frame of 1/60 s, up, and two frames for what it set off to begin.</summary>
+    internal static void Tap(EngineHost host, ScriptedInput pointer, Vector2 at)
+    {
+        pointer.PointerPosition = at;
+        pointer.PrimaryDown = true;
+        host.StepFrames(1, 1f / 60f);
+        pointer.PrimaryDown = false;
+        host.StepFrames(2, 1f / 60f);
     }
 
     /// <summary>Steps until the level is over or quiet: nothing landing, packing, sorting or sliding into the row.</summary>

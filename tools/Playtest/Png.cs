@@ -111,4 +111,32 @@ public static class WinRatePlot
         pic.Fill(margin, margin + plotH, width - 2 * margin, 1, (0, 0, 0));
         return pic;
     }
+
+    /// <summary>
+    /// The win rate without boosters as in <see cref="Draw(IReadOnlyList{LevelSummary})"/>, and with the player's
+    /// boosters as a green bar beside each level's (the same grid and lines).
+    /// </summary>
+    public static Picture Draw(IReadOnlyList<LevelComparison> levels)
+    {
+        const int bar = 8, gap = 4, margin = 20, plotH = 300;
+        var width = margin * 2 + Math.Max(1, levels.Count) * (2 * bar + gap);
+        var pic = new Picture(width, plotH + margin * 2, (255, 255, 255));
+        for (var p = 0; p <= 10; p++)
+            pic.Fill(margin, margin + plotH - p * plotH / 10, width - 2 * margin, 1, p % 5 == 0 ? ((byte)150, (byte)150, (byte)150) : ((byte)220, (byte)220, (byte)220));
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var x = margin + i * (2 * bar + gap);
+            var without = levels[i].Without;
+            var h = (int)Math.Round(without.WinRate * plotH);
+            var colour = without.Impossible ? ((byte)200, (byte)30, (byte)30) : without.Level % 10 == 0 ? ((byte)230, (byte)140, (byte)40) : ((byte)60, (byte)110, (byte)190);
+            pic.Fill(x, margin + plotH - Math.Max(h, 1), bar, Math.Max(h, 1), colour);
+            var hw = (int)Math.Round(levels[i].With.WinRate * plotH);
+            pic.Fill(x + bar, margin + plotH - Math.Max(hw, 1), bar, Math.Max(hw, 1), (70, 170, 90));
+            if (without.Level % 10 == 0) pic.Fill(x + bar, margin + plotH + 4, 1, 6, (0, 0, 0));
+        }
+        foreach (var mark in new[] { 0.05, 0.9 })
+            pic.Fill(margin, margin + plotH - (int)(mark * plotH), width - 2 * margin, 1, (220, 40, 40));
+        pic.Fill(margin, margin + plotH, width - 2 * margin, 1, (0, 0, 0));
+        return pic;
+    }
 }

@@ -40,6 +40,21 @@ public sealed class Policy
     /// <summary>The drop to make now: a piece of the row and the cell for its first tray, or null when nothing fits.</summary>
     public (GrabItem piece, Base cell)? Choose(GameManager manager)
     {
+        if (Best(manager, null, out var chosen, out _) is not { } offer) return null;
+        return (offer.queueItems[chosen.Place]!, manager.allBases[chosen.Cell]);
+    }
+
+    /// <summary>
+    /// The score of the best drop of the waiting pieces on the board as <paramref name="edit"/> leaves it (a booster's
+    /// work tried on the mirror), or null when none of them fits there.
+    /// </summary>
+    public int? BestScoreAfter(GameManager manager, Action<BoardMirror> edit) =>
+        Best(manager, edit, out _, out var score) is null ? null : score;
+
+    private TrayOrderer? Best(GameManager manager, Action<BoardMirror>? edit, out Candidate chosen, out int bestScore)
+    {
+        chosen = default;
+        bestScore = int.MinValue;
         if (manager.TrayOrderer is not { } offer) return null;
         var stage = manager.currentStage < manager.Stages.Count ? manager.Stages[manager.currentStage] : null;
         Array.Clear(_needs);
@@ -48,6 +63,7 @@ public sealed class Policy
                 if ((int)m.objective is >= 0 and < Objectives && m.amount > 0) _needs[(int)m.objective] += m.amount;
 
         _mirror.Load(manager);
+        edit?.Invoke(_mirror);
         Recount();
         Array.Copy(_counts, _loadedCounts, _counts.Length);
         _candidates.Clear();
@@ -77,7 +93,6 @@ public sealed class Policy
         }
         var ranked = _ranked;
         Candidate? best = null;
-        var bestScore = int.MinValue;
         var loaded = true;
         for (var n = 0; n < ranked.Count && n < SortedCandidates; n++)
         {
@@ -85,6 +100,7 @@ public sealed class Policy
             if (!loaded)
             {
                 _mirror.Load(manager);
+                edit?.Invoke(_mirror);
                 Array.Copy(_loadedCounts, _counts, _counts.Length);
             }
             loaded = false;
@@ -95,11 +111,11 @@ public sealed class Policy
                 best = c;
             }
         }
-        var chosen = best!.Value;
-        return (offer.queueItems[chosen.Place]!, manager.allBases[chosen.Cell]);
+        chosen = best!.Value;
+        return offer;
     }
 
-    private static bool IsOpen(TrayOrderer offer, int place, out GrabItem piece)
+    internal static bool IsOpen(TrayOrderer offer, int place, out GrabItem piece)
     {
         piece = null!;
         if (offer.checkSpawns[place] || offer.queueItems[place] is not { } item || !item.Exists()) return false;

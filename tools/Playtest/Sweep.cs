@@ -5,6 +5,18 @@ public sealed record LevelSummary(int Level, int Stages, int Runs, int Wins, dou
 {
     public double WinRate => Runs == 0 ? 0 : Wins / (double)Runs;
     public bool Impossible => Wins == 0;
+
+    /// <summary>Boosters applied a play, on average (plays with the player's boosters).</summary>
+    public double BoostersPerPlay { get; init; }
+
+    /// <summary>The median of the coins the players had on arriving at the level (plays with the player's boosters).</summary>
+    public double MedianCoinsOnArrival { get; init; }
+}
+
+/// <summary>A level's win rate without boosters and with the player's boosters, side by side.</summary>
+public sealed record LevelComparison(LevelSummary Without, LevelSummary With)
+{
+    public int Level => Without.Level;
 }
 
 /// <summary>
@@ -39,7 +51,39 @@ public static class Sweep
         var wins = results.Where(r => r.Won).ToList();
         return new LevelSummary(level, results.Count > 0 ? results.Max(r => r.Stages) : 0, results.Count, wins.Count,
             Median(wins.Select(r => (double)r.Drops)), Median(results.Select(r => (double)r.TraysPacked)),
-            results.FirstOrDefault(r => r.Error is not null).Error);
+            results.FirstOrDefault(r => r.Error is not null).Error)
+        {
+            BoostersPerPlay = results.Count == 0 ? 0 : results.Average(r => (double)r.BoostersUsed),
+            MedianCoinsOnArrival = Median(results.Select(r => (double)r.CoinsOnArrival)),
+        };
+    }
+
+    /// <summary>
+    /// Plays the levels with the player's boosters. Run r is one player, who starts as a fresh install (one of each
+    /// booster, no coins) and plays every level of <paramref name="levels"/> once, in order, with the seed that run r
+    /// of that level has without boosters; the player keeps what is left of the boosters and coins, and the coins of
+    /// every level won, from one level to the next. A lost level is not played again: the player goes on with what
+    /// is left. The players are shared out over <paramref name="jobs"/> threads, one whole player at a time.
+    /// </summary>
+    public static IReadOnlyList<LevelSummary> RunWithBoosters(IReadOnlyList<int> levels, int runs, int seed, int jobs,
+        string? resourceRoot = null, Purse[]? purses = null)
+    {
+        var results = new PlayResult[levels.Count * runs];
+        purses ??= new Purse[runs];
+        var next = -1;
+        var threads = Enumerable.Range(0, Math.Max(1, Math.Min(jobs, runs))).Select(_ => new Thread(() =>
+        {
+            int r;
+            while ((r = Interlocked.Increment(ref next)) < runs)
+            {
+                var purse = purses[r] ??= Purse.Fresh();
+                for (var k = 0; k < levels.Count; k++)
+                    results[k * runs + r] = LevelPlayer.Play(levels[k], SeedOf(seed, levels[k], r), resourceRoot, purse);
+            }
+        }, 16 * 1024 * 1024)).ToList();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+        return levels.Select((level, k) => Summarize(level, results.AsSpan(k * runs, runs).ToArray())).ToList();
     }
 
     /// <summary>

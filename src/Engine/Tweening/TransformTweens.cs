@@ -34,7 +34,7 @@ public static class TransformTweens
         Own(t, new ValueTween<float, FloatMath>(M(t), () => t.Position.Z, z => { var p = t.Position; p.Z = z; t.Position = p; }, to, duration));
 
     public static Tween TweenLocalMove(this Transform t, Vector3 to, float duration) =>
-        Own(t, new ValueTween<Vector3, Vector3Math>(M(t), () => t.LocalPosition, v => t.LocalPosition = v, to, duration));
+        Own(t, new LocalMoveTween(M(t), t, to, duration));
 
     public static Tween TweenLocalMoveX(this Transform t, float to, float duration) =>
         Own(t, new ValueTween<float, FloatMath>(M(t), () => t.LocalPosition.X, x => { var p = t.LocalPosition; p.X = x; t.LocalPosition = p; }, to, duration));

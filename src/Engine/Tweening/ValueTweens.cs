@@ -56,6 +56,39 @@ internal sealed class ValueTween<T, TMath> : Tween where T : struct where TMath 
     }
 }
 
+/// <summary>
+/// A tween of a transform's local position, reading and writing the transform itself: one object a tween, where a
+/// getter and a setter would take three more. The busiest tween there is (every cup's flight to a slot).
+/// </summary>
+internal sealed class LocalMoveTween : Tween
+{
+    private readonly Transform _transform;
+    private readonly Vector3 _value;
+    private Vector3 _start;
+    private Vector3 _end;
+
+    public LocalMoveTween(TweenManager manager, Transform transform, Vector3 value, float duration) : base(manager, duration)
+    {
+        _transform = transform;
+        _value = value;
+    }
+
+    private protected override void Startup()
+    {
+        var current = _transform.LocalPosition;
+        var given = _relative ? Vector3Math.Offset(current, _value) : _value;
+        if (_from) { _start = given; _end = current; }
+        else { _start = current; _end = given; }
+    }
+
+    private protected override void Apply(float eased, float linear, int cycle)
+    {
+        var v = Vector3Math.Lerp(_start, _end, eased);
+        if (cycle > 0 && LoopType == LoopType.Incremental) v = Vector3Math.Increment(v, _start, _end, cycle);
+        _transform.LocalPosition = v;
+    }
+}
+
 internal struct FloatMath : ITweenMath<float>
 {
     public static float Lerp(float a, float b, float t) => a + (b - a) * t;

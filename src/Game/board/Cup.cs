@@ -91,8 +91,13 @@ public class Cup
     {
         moveState = CupMoveState.StartMove;
         if (visual is null) return;
-        visual.MoveTo(parent, index, delayTime).OnComplete(() => moveState = CupMoveState.MoveDone);
+        visual.MoveTo(parent, index, delayTime).OnComplete(_onMoveDone ??= MarkMoveDone);
     }
+
+    // Made once a cup: a sort sends dozens of cups at a time.
+    private Action? _onMoveDone;
+
+    private void MarkMoveDone() => moveState = CupMoveState.MoveDone;
 
     public void MoveUp(float offsetY, int index, float waitDuration) => visual?.MoveUp(offsetY, index, waitDuration);
 

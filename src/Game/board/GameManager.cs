@@ -231,7 +231,7 @@ public partial class GameManager : Component, IBlockerHost
     /// </summary>
     public void ArrangeCups(Tray selectedTray)
     {
-        sortManager?.ArrangeCups(selectedTray);
+        sortManager?.ArrangeCupsInPlace(selectedTray);
         gameStep++;
         TrayOrderer?.CheckRespawnItems(this);
         StepListeners.Current.Handlers?.Invoke(gameStep);
@@ -362,6 +362,9 @@ public partial class GameManager : Component, IBlockerHost
         {
             TrayOrderer?.DestroyAllGrabItems();
             State = GameState.WinGame;
+            // The drop that packed the last points may have left no room for the row: the out-of-space screen it
+            // opened would lie over the won board and its coin prompt.
+            uiGamePlay?.CloseUI();
             stageVisualHandler?.ShowEnd(true);
             return;
         }

@@ -8,9 +8,20 @@ public static partial class GameUtils
     /// </summary>
     public static List<int> Sort(List<int> inputs)
     {
-        // A handful of colours at most: counted in place, then an insertion sort that keeps equals in order.
         var order = new List<int>();
-        var counts = new List<int>();
+        Sort(inputs, order, new List<int>());
+        return order;
+    }
+
+    /// <summary>
+    /// <see cref="Sort(List{int})"/> into <paramref name="order"/> (cleared first), with <paramref name="counts"/> as
+    /// scratch, so that a caller that keeps both lists allocates nothing.
+    /// </summary>
+    public static void Sort(List<int> inputs, List<int> order, List<int> counts)
+    {
+        // A handful of colours at most: counted in place, then an insertion sort that keeps equals in order.
+        order.Clear();
+        counts.Clear();
         foreach (var v in inputs)
         {
             var at = order.IndexOf(v);
@@ -34,6 +45,5 @@ public static partial class GameUtils
             order[j + 1] = value;
             counts[j + 1] = count;
         }
-        return order;
     }
 }

@@ -14,19 +14,34 @@ public class MappingProcessor
 {
     public readonly Dictionary<int, Tray> data = new();
     public readonly int trayCapacity;
-    public readonly int totalTray;
+    public int totalTray;
 
     /// <summary>Told of every visible cup move that <see cref="SwapCup"/> makes.</summary>
     public Action<CupMove>? onCupMove;
 
     // The same trays by position, for the lookups of the sorting's inner loops.
-    private readonly Tray[] _trays;
+    private Tray[] _trays;
 
-    public MappingProcessor(List<Tray> list, int cTrayCapacity)
+    public MappingProcessor(List<Tray> list, int cTrayCapacity) : this(cTrayCapacity) => Load(list);
+
+    /// <summary>A map of no trays yet, to be given its chain with <see cref="Load"/> (and again for every chain after).</summary>
+    public MappingProcessor(int cTrayCapacity)
     {
-        _trays = list.ToArray();
-        for (var k = 0; k < list.Count; k++) data[k] = list[k];
+        _trays = Array.Empty<Tray>();
         trayCapacity = cTrayCapacity;
+    }
+
+    /// <summary>Makes <paramref name="list"/> the chain, in its order; the map's storage is kept for the next chain.</summary>
+    public void Load(List<Tray> list)
+    {
+        if (_trays.Length < list.Count) _trays = new Tray[Math.Max(list.Count, 5)];
+        data.Clear();
+        for (var k = 0; k < list.Count; k++)
+        {
+            _trays[k] = list[k];
+            data[k] = list[k];
+        }
+        for (var k = list.Count; k < _trays.Length; k++) _trays[k] = null!;
         totalTray = list.Count;
     }
 

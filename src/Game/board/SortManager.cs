@@ -20,20 +20,65 @@ public class SortManager
     /// <summary>Told of every visible cup move, in the order the pass decides them.</summary>
     public event Action<CupMove>? onCupMoved;
 
+    // Buffers of one pass, reused by every pass so that a sort allocates nothing once warm. Each is dead before the
+    // walk goes on to a neighbour (the only recursion), so one of each serves every depth.
+    private readonly List<int> _colours = new(GameConstant.TRAY_CAPACITY);
+    private readonly List<int> _tally = new(5 * GameConstant.TRAY_CAPACITY);
+    private readonly List<int> _checks = new(GameConstant.TRAY_CAPACITY);
+    private readonly List<int> _checkCounts = new(GameConstant.TRAY_CAPACITY);
+    private readonly List<Tray> _candidates = new(4);
+    private readonly List<Tray> _chain = new(5);
+    private ChainKey[] _keys = new ChainKey[5];
+    private readonly MappingProcessor _map;
+    private readonly List<Tray> _visited = new(24);
+    private bool _arranging;
+
     public SortManager(ILevelController gManager, GameFeelConfigSO config)
     {
         gameManager = gManager;
         gameFeelConfig = config;
+        _map = new MappingProcessor(GameConstant.TRAY_CAPACITY) { onCupMove = RaiseCupMoved };
     }
+
+    private void RaiseCupMoved(CupMove move) => onCupMoved?.Invoke(move);
 
     /// <summary>The whole pass around <paramref name="selectedTray"/>, then the state checks in visiting order.</summary>
     public List<Tray> ArrangeCups(Tray selectedTray)
     {
-        delayCounter = 0;
         var visited = new List<Tray>();
-        ArrangeSurroundSelectedTray(selectedTray, visited);
-        foreach (var t in visited) t.CheckState();
+        ArrangeCups(selectedTray, visited);
         return visited;
+    }
+
+    /// <summary>
+    /// The level's drop: <see cref="ArrangeCups(Tray)"/> into a list the sorter keeps, so a drop allocates no list.
+    /// The list is the sorter's own and is overwritten by the next drop.
+    /// </summary>
+    public void ArrangeCupsInPlace(Tray selectedTray)
+    {
+        // A state check that landed another tray at once would sort while the visited list is still being walked.
+        if (_arranging)
+        {
+            ArrangeCups(selectedTray);
+            return;
+        }
+        _arranging = true;
+        try
+        {
+            _visited.Clear();
+            ArrangeCups(selectedTray, _visited);
+        }
+        finally
+        {
+            _arranging = false;
+        }
+    }
+
+    private void ArrangeCups(Tray selectedTray, List<Tray> visited)
+    {
+        delayCounter = 0;
+        ArrangeSurroundSelectedTray(selectedTray, visited);
+        for (var i = 0; i < visited.Count; i++) visited[i].CheckState();
     }
 
     /// <summary>Arranges the colours of one tray with its neighbours, then walks on depth first.</summary>
@@ -43,44 +88,60 @@ public class SortManager
         if (selectedTray.IsFullEmptySlot() || selectedTray.IsFull1Color()) return;
 
         var adjacentBases = gameManager.GetAdjacentBase(selectedTray.Coordinate);
-        var colours = selectedTray.GetTotalCupTypes();
-        var tally = selectedTray.GetTypeIdsContainIn(colours);
-        foreach (var b in adjacentBases)
+        var colours = _colours;
+        colours.Clear();
+        selectedTray.GetTotalCupTypes(colours);
+        var tally = _tally;
+        tally.Clear();
+        selectedTray.GetTypeIdsContainIn(colours, tally);
+        for (var k = 0; k < adjacentBases.Count; k++)
+        {
+            var b = adjacentBases[k];
             if (b.State == BaseState.Occupied && b.tray is not null)
-                tally.AddRange(b.tray.GetTypeIdsContainIn(colours));
+                b.tray.GetTypeIdsContainIn(colours, tally);
+        }
 
         // The list can grow while it is walked: a colour pushed out of the front is gathered too.
-        var checks = GameUtils.Sort(tally);
+        var checks = _checks;
+        GameUtils.Sort(tally, checks, _checkCounts);
         for (var i = 0; i < checks.Count; i++)
             ArrangeCupType(selectedTray, adjacentBases, checks[i], checks, selectedList);
 
-        foreach (var b in adjacentBases)
-            if (b.State == BaseState.Occupied && b.tray is not null && !selectedList.Contains(b.tray))
+        for (var k = 0; k < adjacentBases.Count; k++)
+        {
+            var b = adjacentBases[k];
+            if (b.State == BaseState.Occupied && b.tray is not null && !Holds(selectedList, b.tray))
                 ArrangeSurroundSelectedTray(b.tray, selectedList);
+        }
     }
 
     /// <summary>Builds the chain for colour <paramref name="currentTypeId"/> around a tray and gathers it.</summary>
     public void ArrangeCupType(Tray selectedTray, List<Base> adjacentBases, int currentTypeId, List<int> checks, List<Tray> selectedList)
     {
-        var candidates = new List<Tray>();
-        foreach (var b in adjacentBases)
+        var candidates = _candidates;
+        candidates.Clear();
+        for (var k = 0; k < adjacentBases.Count; k++)
         {
+            var b = adjacentBases[k];
             if (b.State != BaseState.Occupied || b.tray is null) continue;
             var t = b.tray;
-            if (selectedList.Contains(t) || !t.HasType(currentTypeId) || t.IsFullEmptySlot()) continue;
+            if (Holds(selectedList, t) || !t.HasType(currentTypeId) || t.IsFullEmptySlot()) continue;
             candidates.Add(t);
         }
         if (candidates.Count == 0) return;
 
-        var chain = new List<Tray>(candidates.Count + 1) { selectedTray };
+        var chain = _chain;
+        chain.Clear();
+        chain.Add(selectedTray);
         chain.AddRange(candidates);
         // Stable: a tray holding only the colour first, then more blockers around it, more of the colour, more room.
         // Each key is read once, before any tray moves; an insertion sort keeps equals in chain order.
-        var keys = new (int only, int blockers, int count, int room)[chain.Count];
+        if (_keys.Length < chain.Count) _keys = new ChainKey[chain.Count];
+        var keys = _keys;
         for (var i = 0; i < chain.Count; i++)
         {
             var t = chain[i];
-            keys[i] = (t.IsContain1ColorOnly(currentTypeId), t.GetNumberBlockerSurround(), t.GetNumberOfType(currentTypeId), t.GetNumberOfEmptySlot());
+            keys[i] = new ChainKey(t.IsContain1ColorOnly(currentTypeId), t.GetNumberBlockerSurround(), t.GetNumberOfType(currentTypeId), t.GetNumberOfEmptySlot());
         }
         for (var i = 1; i < chain.Count; i++)
         {
@@ -98,7 +159,17 @@ public class SortManager
         FillType(chain, currentTypeId, checks);
     }
 
-    private static bool ComesBefore((int only, int blockers, int count, int room) a, (int only, int blockers, int count, int room) b)
+    /// <summary>Whether <paramref name="tray"/> itself is in <paramref name="list"/> (by reference, as trays are compared).</summary>
+    private static bool Holds(List<Tray> list, Tray tray)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], tray)) return true;
+        return false;
+    }
+
+    private readonly record struct ChainKey(int only, int blockers, int count, int room);
+
+    private static bool ComesBefore(in ChainKey a, in ChainKey b)
     {
         if (a.only != b.only) return a.only > b.only;
         if (a.blockers != b.blockers) return a.blockers > b.blockers;
@@ -109,7 +180,8 @@ public class SortManager
     /// <summary>Gathers colour <paramref name="currentTypeId"/> to the front of the chain <paramref name="matchTrays"/>.</summary>
     public void FillType(List<Tray> matchTrays, int currentTypeId, List<int> checks)
     {
-        var map = new MappingProcessor(matchTrays, GameConstant.TRAY_CAPACITY) { onCupMove = m => onCupMoved?.Invoke(m) };
+        var map = _map;
+        map.Load(matchTrays);
         var capacity = map.trayCapacity;
         var step = gameFeelConfig.cupMoveTimeStep;
         var total = map.TotalElement;

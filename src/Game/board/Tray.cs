@@ -124,18 +124,30 @@ public class Tray : Component
     public List<int> GetTotalCupTypes()
     {
         var list = new List<int>();
-        foreach (var c in cups)
-            if (!c.IsEmpty && !list.Contains(c.typeId)) list.Add(c.typeId);
+        GetTotalCupTypes(list);
         return list;
+    }
+
+    /// <summary>Adds the colours present that <paramref name="into"/> does not hold yet, in order of first appearance.</summary>
+    public void GetTotalCupTypes(List<int> into)
+    {
+        foreach (var c in cups)
+            if (!c.IsEmpty && !into.Contains(c.typeId)) into.Add(c.typeId);
     }
 
     /// <summary>One entry per cup whose colour is in <paramref name="typeList"/>, in slot order, repeats kept.</summary>
     public List<int> GetTypeIdsContainIn(List<int> typeList)
     {
         var list = new List<int>();
-        foreach (var c in cups)
-            if (c.IsOccupied && typeList.Contains(c.typeId)) list.Add(c.typeId);
+        GetTypeIdsContainIn(typeList, list);
         return list;
+    }
+
+    /// <summary><see cref="GetTypeIdsContainIn(List{int})"/> appended to <paramref name="into"/>.</summary>
+    public void GetTypeIdsContainIn(List<int> typeList, List<int> into)
+    {
+        foreach (var c in cups)
+            if (c.IsOccupied && typeList.Contains(c.typeId)) into.Add(c.typeId);
     }
 
     /// <summary>The most frequent colour and its count; a tie goes to the colour seen first.</summary>

@@ -107,7 +107,9 @@ public partial class UserDataSO
     {
         userMission.cupsCollected = Saturating(userMission.cupsCollected, n);
         SaveDailyMission();
-        Log.Debug(string.Format(CultureInfo.InvariantCulture, "Daily missions: {0} cups packed today", userMission.cupsCollected));
+        // Every packed tray passes here: the line is only made when debug lines are kept.
+        if (Log.MinimumLevel <= LogLevel.Debug)
+            Log.Debug(string.Format(CultureInfo.InvariantCulture, "Daily missions: {0} cups packed today", userMission.cupsCollected));
     }
 
     /// <summary>One more lucky spin today; the lucky wheel calls it once per spin.</summary>

@@ -182,4 +182,27 @@ public sealed class StageAndWinTests
         Assert.Equal(piece.RestingPosition, piece.Transform.Position);
         Assert.Equal(GameManager.QUICK_AD_COINS, f.Assets.userData.gold.Value);
     }
+
+    [Fact]
+    public void A_drop_that_wins_and_leaves_no_room_closes_the_out_of_space_screen_so_the_coins_can_be_collected()
+    {
+        var oneMatcha = LevelFixture.LevelJson(null, (new[] { CupType.Cream, CupType.Violet }, new[] { (GameObjective.Matcha, 1) }));
+        using var f = new LevelFixture(5, new Dictionary<int, string> { [5] = oneMatcha });
+        // Five Matcha above cell 9, the rest of the table filled; the Matcha of the drop packs cell 5, its Violet stays
+        // on 9, and the two upright pieces left in the row fit nowhere: the board is stuck as the last point is won.
+        f.PlaceTray(5, "MMMMM.");
+        f.FillBoardExcept(9);
+        f.Deal(0, GrabType.Single, "MV....");
+        f.Deal(1, GrabType.Vertical, "C.....", "C.....");
+        f.Deal(2, GrabType.Vertical, "V.....", "V.....");
+        f.Drag(0, 9);
+        f.StepUntil(() => f.Screen.IsLoseShown, what: "the out-of-space screen");
+
+        f.StepUntil(() => f.Manager.State == GameState.WinGame, what: "the win");
+        Assert.False(f.Screen.IsLoseShown);
+        // The prompt under the board takes the tap of the pointer; under the out-of-space screen it would not.
+        f.CollectCoinsAndWaitForWin();
+        Assert.True(f.Screen.IsWinShown);
+        Assert.Equal(0, f.Host.FailureCount);
+    }
 }
