@@ -362,9 +362,9 @@ public partial class GameManager : Component, IBlockerHost
         {
             TrayOrderer?.DestroyAllGrabItems();
             State = GameState.WinGame;
-            // The drop that packed the last points may have left no room for the row: the out-of-space screen it
-            // opened would lie over the won board and its coin prompt.
-            uiGamePlay?.CloseUI();
+            // The drop that packed the last points may have left no room for the row: the out-of-space screen or the
+            // give-up it opened would lie over the won board and its coin prompt.
+            uiGamePlay?.CloseLoseForWin();
             stageVisualHandler?.ShowEnd(true);
             return;
         }

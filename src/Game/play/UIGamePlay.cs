@@ -243,6 +243,13 @@ public partial class UIGamePlay : Component
         if (uiResult is { IsLoseShown: true }) uiResult.CloseUI();
     }
 
+    /// <summary>The level is won: whatever its last drop opened for a stuck board (the out-of-space screen, a give-up on its way or open before a life is spent) goes.</summary>
+    public void CloseLoseForWin()
+    {
+        CloseUI();
+        uiResult?.WithdrawGiveUp();
+    }
+
     /// <summary>The level file cannot be played: the notice, with a retry and a way on to the next level.</summary>
     public void ShowLoadFailure(int level)
     {

@@ -227,6 +227,18 @@ public partial class UIResult : Component
         StopArrows();
     }
 
+    /// <summary>
+    /// The level was won while the player was giving up: a give-up dialog still on its way (the frame sliding out) no
+    /// longer opens, and one already open goes unless a life was spent on it (then the player's leaving stands).
+    /// </summary>
+    public void WithdrawGiveUp()
+    {
+        if (!_givingUp) return;
+        if (GameObject.FindObjectOfType<GiveUpDialog>() is { IsDestroying: false } dialog && !dialog.Withdraw()) return;
+        _frameDone = null;
+        _givingUp = false;
+    }
+
     /// <summary>Cancel: the level looks again; still stuck, the screen plays again.</summary>
     public void CancelBooster()
     {

@@ -205,4 +205,44 @@ public sealed class StageAndWinTests
         Assert.True(f.Screen.IsWinShown);
         Assert.Equal(0, f.Host.FailureCount);
     }
+
+    [Theory]
+    [InlineData(0, true)]  // the give-up dialog opened at once (no booster, too few coins for one) goes with the win
+    [InlineData(1, true)]  // so does its warning that closing costs a life
+    [InlineData(2, false)] // once the life is spent, the player's leaving stands
+    public void A_win_under_a_give_up_dialog_closes_it_unless_a_life_was_spent(int crossTaps, bool withdrawn)
+    {
+        var oneMatcha = LevelFixture.LevelJson(null, (new[] { CupType.Cream, CupType.Violet }, new[] { (GameObjective.Matcha, 1) }));
+        using var f = new LevelFixture(5, new Dictionary<int, string> { [5] = oneMatcha }, store: s =>
+        {
+            s.SetInt("Gold_Key", 39);
+            for (var i = 0; i < GameConstant.MAX_BOOSTER; i++) s.SetInt("Booster_Key_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+        });
+        var hearts = f.Assets.userData.HeartCount.Value;
+        // As above: the drop packs the last Matcha and leaves the two upright pieces nowhere to go.
+        f.PlaceTray(5, "MMMMM.");
+        f.FillBoardExcept(9);
+        f.Deal(0, GrabType.Single, "MV....");
+        f.Deal(1, GrabType.Vertical, "C.....", "C.....");
+        f.Deal(2, GrabType.Vertical, "V.....", "V.....");
+        f.Drag(0, 9);
+        f.StepUntil(() => EndTaps.Dialog<GiveUpDialog>() is not null, what: "the give-up dialog");
+        var dialog = EndTaps.Dialog<GiveUpDialog>()!;
+        f.StepSeconds(0.5f); // it fades in and its panel pops in
+        for (var i = 0; i < crossTaps; i++) f.Tap(dialog.phaseCloseBtn!);
+        Assert.Equal(crossTaps switch { 0 => LosePhase.OutOfSpace, 1 => LosePhase.LoseHeart, _ => LosePhase.End }, dialog.currentPhase);
+        Assert.NotEqual(GameState.WinGame, f.Manager.State); // the taps came before the last point arrived
+
+        f.StepUntil(() => f.Manager.State == GameState.WinGame, what: "the win");
+        f.Step();
+        Assert.Equal(withdrawn, dialog.IsClosing || dialog.IsDestroyed);
+        Assert.Equal(crossTaps >= 2 ? hearts - 1 : hearts, f.Assets.userData.HeartCount.Value);
+        if (withdrawn)
+        {
+            f.CollectCoinsAndWaitForWin();
+            Assert.True(f.Screen.IsWinShown);
+            Assert.NotNull(f.WaitForDialog<LevelCompleteDialog>());
+        }
+        Assert.Equal(0, f.Host.FailureCount);
+    }
 }

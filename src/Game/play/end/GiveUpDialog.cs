@@ -148,6 +148,22 @@ public sealed class GiveUpDialog : UIDialog
         uiResult?.Revive();
     }
 
+    /// <summary>
+    /// The level was won under the dialog (the drop that packed the last points left no room, and the give-up opened
+    /// before the points arrived): until a life is spent the dialog simply goes, charging and reviving nothing, and true
+    /// is given back. Once the life is spent the player's leaving stands, and the dialog stays (false).
+    /// </summary>
+    public bool Withdraw()
+    {
+        if (_reviving) return true;
+        if (_leaving || currentPhase == LosePhase.End) return false;
+        _reviving = true; // goes as a revive goes, without the revive
+        Log.Info("Give up: the level was won under the dialog; it closes");
+        currentTween?.Kill();
+        base.HideDialog();
+        return true;
+    }
+
     /// <summary>Retry: the same level from scratch, after an interstitial.</summary>
     public void Revive()
     {
