@@ -107,9 +107,28 @@ public static class GameCommandLine
                           + $"'{Main.Scripts.Utils.DeploymentSettings.DEVELOPER_PASSWORD_HASH_KEY}' for it, and quit",
         };
 
+        var autoplay = new Option<bool>("--autoplay")
+        {
+            Description = "Play by itself through the pointer: levels, the lobby, its dialogs and settings (for developers; needs --headless)",
+        };
+
+        var journal = new Option<string>("--journal")
+        {
+            Description = "Write a line to FILE for every stored value as its write starts and once it is committed, and for every scene opened (for the kill test)",
+            HelpName = "FILE",
+        };
+        journal.AcceptLegalFilePathsOnly();
+        journal.Validators.Add(r =>
+        {
+            var file = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(file)) r.AddError("--journal needs a file");
+            else if (Directory.Exists(file)) r.AddError($"--journal '{file}' is a folder");
+        });
+
         var root = new RootCommand($"{GameIdentity.NAME}: a warm little café sorting puzzle.")
         {
             dataDir, seed, frames, screenshot, headless, scene, level, benchFrames, window, logLevel, hashPassword,
+            autoplay, journal,
         };
         root.Validators.Add(r =>
         {
@@ -122,6 +141,8 @@ public static class GameCommandLine
                 if (r.GetValue(headless)) r.AddError("--bench-frames times the window's frames; leave out --headless");
                 if (r.GetResult(frames) is not null) r.AddError("--bench-frames sets the number of frames itself; leave out --frames");
             }
+            if (r.GetValue(autoplay) && !r.GetValue(headless))
+                r.AddError("--autoplay plays headless; add --headless --frames N");
 
         });
         root.SetAction(parsed =>
@@ -151,6 +172,8 @@ public static class GameCommandLine
             BenchFrames = parsed.GetValue(benchFrames),
             WindowSize = parsed.GetValue(window),
             LogLevel = parsed.GetValue(logLevel) ?? LogLevel.Info,
+            Autoplay = parsed.GetValue(autoplay),
+            Journal = parsed.GetValue(journal),
         });
 
         var result = root.Parse(args);

@@ -65,6 +65,21 @@ public static class GameLauncher
             return GameCommandLine.UsageError;
         }
 
+        StoreWriteJournal? journal = null;
+        if (options.Journal is { } journalPath)
+        {
+            try
+            {
+                journal = StoreWriteJournal.Create(journalPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error.WriteLine($"{GameIdentity.COMMAND}: cannot write the journal to {journalPath}: {e.Message}");
+                return GameCommandLine.UsageError;
+            }
+        }
+        using var journalScope = journal;
+
         Font.Default = new Font("fonts/Quicksand-Bold.ttf");
         var consoleLevel = Log.ConsoleLevel;
         Log.ConsoleLevel = options.LogLevel;
@@ -80,9 +95,10 @@ public static class GameLauncher
             Log.Debug($"Launched with {options}");
             if (lockProblem is not null) Log.Warning($"{lockProblem}; nothing stops a second copy of the game from using the folder too");
             var preferences = PreferenceStores.Open(dataDir, GameIdentity.STORE_APPLICATION_ID);
+            if (journal is not null) Watch(preferences, journal);
             using var analytics = AnalyticsStore.Open(dataDir);
             AnalyticsServices.launchSink = analytics;
-            return options.Headless ? RunHeadless(options, preferences, error) : RunWindowed(options, preferences, error);
+            return options.Headless ? RunHeadless(options, preferences, journal, error) : RunWindowed(options, preferences, journal, error);
         }
         finally
         {
@@ -119,7 +135,24 @@ public static class GameLauncher
         }
     }
 
-    private static int RunHeadless(LaunchOptions options, IPreferenceStore preferences, TextWriter error)
+    /// <summary>The journal's first note says where the run's store lives; the store tells it of every write from then on.</summary>
+    private static void Watch(IPreferenceStore preferences, StoreWriteJournal journal)
+    {
+        if (preferences is SqlitePreferenceStore file)
+        {
+            journal.Note("store " + file.Path);
+            file.WriteListener = journal;
+        }
+        else journal.Note("store memory");
+    }
+
+    /// <summary>Every scene the host opens gets a note in the journal.</summary>
+    private static void NoteScenes(EngineHost host, StoreWriteJournal? journal)
+    {
+        if (journal is not null) host.Scenes.SceneLoaded += scene => journal.Note("scene " + scene.Name);
+    }
+
+    private static int RunHeadless(LaunchOptions options, IPreferenceStore preferences, StoreWriteJournal? journal, TextWriter error)
     {
         var window = new HeadlessWindow();
         using var host = new EngineHost(new HostOptions
@@ -128,17 +161,20 @@ public static class GameLauncher
             Preferences = preferences,
             Seed = options.Seed,
         });
+        NoteScenes(host, journal);
         StartFirstScene(host, options);
+        var player = options.Autoplay ? new Autoplay(host, options.Seed ?? Environment.TickCount, journal is null ? null : journal.Note) : null;
         var frames = options.Frames ?? 1;
         for (var i = 0; i < frames && !host.QuitRequested; i++)
         {
+            player?.BeforeFrame();
             window.Now += HeadlessFrame;
             host.Frame(HeadlessFrame);
         }
         return Outcome(host, options, error);
     }
 
-    private static int RunWindowed(LaunchOptions options, IPreferenceStore preferences, TextWriter error)
+    private static int RunWindowed(LaunchOptions options, IPreferenceStore preferences, StoreWriteJournal? journal, TextWriter error)
     {
         DesktopBackends backends;
         try
@@ -156,6 +192,7 @@ public static class GameLauncher
         }
 
         using var host = new EngineHost(backends.ToHostOptions(preferences, options.Seed));
+        NoteScenes(host, journal);
         // The clips and the code that the first minutes of play run for the first time are made while the first
         // frames are drawn, so that they cost no frame of their own in the middle of play.
         SoundBank.PrepareInBackground();
