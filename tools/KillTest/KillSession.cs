@@ -35,7 +35,7 @@ public readonly record struct KillMoment(string Kind, int Milliseconds, int Coun
     public static KillMoment Draw(Random random, int latestMs) => random.Next(5) switch
     {
         0 => new KillMoment("start-up", random.Next(50, 1500), 0, ""),
-        1 => new KillMoment("write", latestMs * 2, random.Next(1, 16), "w "),
+        1 => new KillMoment("write", latestMs * 2, random.Next(1, 9), "w "),
         2 => new KillMoment("scene", latestMs * 2, random.Next(1, 4), "n scene "),
         _ => new KillMoment("time", random.Next(0, latestMs + 1), 0, ""),
     };

@@ -105,6 +105,9 @@ public sealed record Figures(string Text, int Breaches)
         return new Figures(w.ToString(), breaches);
     }
 
-    /// <summary>"level 7" and "level 12" count as one moment, "level".</summary>
-    private static string PhaseGroup(string phase) => phase.StartsWith("level ", StringComparison.Ordinal) && char.IsDigit(phase[^1]) ? "level" : phase;
+    /// <summary>"level 7" and "level 12" count as one moment, "level"; every dialog as "dialog".</summary>
+    private static string PhaseGroup(string phase) =>
+        phase.StartsWith("level ", StringComparison.Ordinal) && char.IsDigit(phase[^1]) ? "level"
+        : phase.StartsWith("dialog ", StringComparison.Ordinal) ? "dialog"
+        : phase;
 }
