@@ -48,6 +48,25 @@ public sealed class StoreWriteJournalTests : IDisposable
     }
 
     [Fact]
+    public void A_write_the_disk_refuses_is_journaled_as_started_and_never_as_committed()
+    {
+        using var journal = StoreWriteJournal.Create(_dir["journal.txt"]);
+        using var store = new SqlitePreferenceStore(_dir[SqlitePreferenceStore.FileName], AppId) { WriteListener = journal };
+        store.SetInt("coins", 1);
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_dir[SqlitePreferenceStore.FileName]};Pooling=False"))
+        {
+            other.Open();
+            using var hold = other.CreateCommand();
+            hold.CommandText = "BEGIN IMMEDIATE"; // another writer holds the file until its store gives up waiting
+            hold.ExecuteNonQuery();
+            store.SetInt("coins", 2);
+        }
+        store.SetInt("coins", 3);
+
+        Assert.Equal(new[] { "w 1 coins i:1", "d 1", "w 2 coins i:2", "w 3 coins i:3", "d 3" }, Lines());
+    }
+
+    [Fact]
     public void A_wipe_is_journaled_under_the_all_keys_mark()
     {
         using (var journal = StoreWriteJournal.Create(_dir["journal.txt"]))
