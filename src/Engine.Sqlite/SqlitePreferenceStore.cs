@@ -40,6 +40,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private readonly SqliteParameter _upKey, _upKind, _upValue, _delKey;
     private bool _writeFailing;
     private bool _disposed;
+    private long _writes;
 
     /// <summary>Opens (or creates) the store file at <paramref name="path"/>.</summary>
     /// <param name="applicationId">
@@ -100,6 +101,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     /// <summary>Rows skipped at open because their kind or value made no sense (hand-edited files).</summary>
     public int SkippedRows { get; private set; }
+
+    /// <summary>
+    /// Told of every write as it starts and again once it is committed (a write the disk refused is never
+    /// reported committed). Called under the store's lock, on the writing thread.
+    /// </summary>
+    public IStoreWriteListener? WriteListener { get; set; }
 
     private SqliteCommand Command(string sql)
     {
@@ -246,6 +253,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         lock (_gate) Upsert(key, Entry.OfString(value), KindString, value);
     }
 
+    private static string TextOf(in Entry e) => e.Kind switch
+    {
+        KindInt => StoredValueText.Int(e.Int),
+        KindFloat => StoredValueText.Float(e.Float),
+        _ => StoredValueText.Text(e.Text!),
+    };
+
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -254,7 +268,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             ThrowIfDisposed();
             _cache.Remove(key);
             _delKey.Value = key;
-            Run(_delete, key);
+            Run(_delete, key, WriteListener is null ? null : StoredValueText.Absent);
         }
     }
 
@@ -264,7 +278,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             ThrowIfDisposed();
             _cache.Clear();
-            Run(_deleteAll, "*");
+            Run(_deleteAll, StoredValueText.AllKeys, WriteListener is null ? null : StoredValueText.Absent);
         }
     }
 
@@ -276,14 +290,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         _upKey.Value = key;
         _upKind.Value = kind;
         _upValue.Value = value;
-        Run(_upsert, key);
+        Run(_upsert, key, WriteListener is null ? null : TextOf(entry));
     }
 
-    private void Run(SqliteCommand command, string key)
+    /// <param name="reported">The value as told to the <see cref="WriteListener"/>; null when none listens.</param>
+    private void Run(SqliteCommand command, string key, string? reported)
     {
+        var listener = WriteListener;
+        var sequence = ++_writes;
+        if (reported is not null) listener?.Writing(sequence, key, reported);
         try
         {
             command.ExecuteNonQuery();
+            if (reported is not null) listener?.Durable(sequence);
             if (_writeFailing)
             {
                 _writeFailing = false;

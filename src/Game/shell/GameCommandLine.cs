@@ -134,9 +134,28 @@ public static class GameCommandLine
             else if (Directory.Exists(file)) r.AddError($"--save-icon '{file}' is a folder");
         });
 
+        var autoplay = new Option<bool>("--autoplay")
+        {
+            Description = "Play by itself through the pointer: levels, the lobby, its dialogs and settings (for developers; needs --headless)",
+        };
+
+        var journal = new Option<string>("--journal")
+        {
+            Description = "Write a line to FILE for every stored value as its write starts and once it is committed, and for every scene opened (for the kill test)",
+            HelpName = "FILE",
+        };
+        journal.AcceptLegalFilePathsOnly();
+        journal.Validators.Add(r =>
+        {
+            var file = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(file)) r.AddError("--journal needs a file");
+            else if (Directory.Exists(file)) r.AddError($"--journal '{file}' is a folder");
+        });
+
         var root = new RootCommand($"{GameIdentity.NAME}: a warm little café sorting puzzle.")
         {
             dataDir, seed, frames, screenshot, headless, scene, level, benchFrames, window, logLevel, hashPassword, saveFrame,
+            autoplay, journal,
         };
         root.Options.Add(saveIcon);
         root.Validators.Add(r =>
@@ -156,6 +175,8 @@ public static class GameCommandLine
                 else if (r.GetResult(frames) is null && r.GetResult(benchFrames) is null)
                     r.AddError("--save-frame needs --frames N or --bench-frames N: it saves the last frame of a run that ends");
             }
+            if (r.GetValue(autoplay) && !r.GetValue(headless))
+                r.AddError("--autoplay plays headless; add --headless --frames N");
 
         });
         root.SetAction(parsed =>
@@ -187,6 +208,8 @@ public static class GameCommandLine
             WindowSize = parsed.GetValue(window),
             SaveFrame = parsed.GetValue(saveFrame),
             LogLevel = parsed.GetValue(logLevel) ?? LogLevel.Info,
+            Autoplay = parsed.GetValue(autoplay),
+            Journal = parsed.GetValue(journal),
         });
 
         var result = root.Parse(args);

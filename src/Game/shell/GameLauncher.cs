@@ -70,6 +70,21 @@ public static class GameLauncher
             return GameCommandLine.UsageError;
         }
 
+        StoreWriteJournal? journal = null;
+        if (options.Journal is { } journalPath)
+        {
+            try
+            {
+                journal = StoreWriteJournal.Create(journalPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error.WriteLine($"{GameIdentity.COMMAND}: cannot write the journal to {journalPath}: {e.Message}");
+                return GameCommandLine.UsageError;
+            }
+        }
+        using var journalScope = journal;
+
         // The stored records the profile reads at once are made ready to read on a worker, while the stores and the window open.
         ThreadPool.QueueUserWorkItem(static _ => PlayerPrefX.PrepareRecords(typeof(Main.Scripts.Scriptables.UserDailyMission), typeof(Main.Scripts.Scriptables.DailySavedData)));
         Font.Default = new Font("fonts/Quicksand-Bold.ttf");
@@ -100,9 +115,10 @@ public static class GameLauncher
                     var (preferences, analytics) = stores.GetAwaiter().GetResult();
                     AnalyticsServices.launchSink = analytics;
                     StartupClock.Mark("stores open");
+                    if (journal is not null) Watch(preferences, journal);
                     return preferences;
                 }
-                return options.Headless ? RunHeadless(options, TakeStores(), error) : RunWindowed(options, TakeStores, error);
+                return options.Headless ? RunHeadless(options, TakeStores(), journal, error) : RunWindowed(options, TakeStores, journal, error);
             }
             finally
             {
@@ -144,7 +160,24 @@ public static class GameLauncher
         }
     }
 
-    private static int RunHeadless(LaunchOptions options, IPreferenceStore preferences, TextWriter error)
+    /// <summary>The journal's first note says where the run's store lives; the store tells it of every write from then on.</summary>
+    private static void Watch(IPreferenceStore preferences, StoreWriteJournal journal)
+    {
+        if (preferences is SqlitePreferenceStore file)
+        {
+            journal.Note("store " + file.Path);
+            file.WriteListener = journal;
+        }
+        else journal.Note("store memory");
+    }
+
+    /// <summary>Every scene the host opens gets a note in the journal.</summary>
+    private static void NoteScenes(EngineHost host, StoreWriteJournal? journal)
+    {
+        if (journal is not null) host.Scenes.SceneLoaded += scene => journal.Note("scene " + scene.Name);
+    }
+
+    private static int RunHeadless(LaunchOptions options, IPreferenceStore preferences, StoreWriteJournal? journal, TextWriter error)
     {
         var window = new HeadlessWindow();
         using var host = new EngineHost(new HostOptions
@@ -153,17 +186,20 @@ public static class GameLauncher
             Preferences = preferences,
             Seed = options.Seed,
         });
+        NoteScenes(host, journal);
         StartFirstScene(host, options);
+        var player = options.Autoplay ? new Autoplay(host, options.Seed ?? Environment.TickCount, journal is null ? null : journal.Note) : null;
         var frames = options.Frames ?? 1;
         for (var i = 0; i < frames && !host.QuitRequested; i++)
         {
+            player?.BeforeFrame();
             window.Now += HeadlessFrame;
             host.Frame(HeadlessFrame);
         }
         return Outcome(host, options, error);
     }
 
-    private static int RunWindowed(LaunchOptions options, Func<IPreferenceStore> takeStores, TextWriter error)
+    private static int RunWindowed(LaunchOptions options, Func<IPreferenceStore> takeStores, StoreWriteJournal? journal, TextWriter error)
     {
         DesktopBackends backends;
         try
@@ -186,6 +222,7 @@ public static class GameLauncher
         var preferences = takeStores();
 
         using var host = new EngineHost(backends.ToHostOptions(preferences, options.Seed));
+        NoteScenes(host, journal);
         // The clips and the code that the first minutes of play run for the first time are made while the first
         // frames are drawn, so that they cost no frame of their own in the middle of play. They start once the first
         // frame is on the screen: before it, they would only compete with it.

@@ -38,4 +38,10 @@ public sealed record LaunchOptions
 
     /// <summary>The lowest level of the lines the console and the log file keep.</summary>
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
+
+    /// <summary>The game plays itself through the pointer (headless runs, for developers): see <see cref="Autoplay"/>.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>A file that gets a line for every stored write as it starts and as it is committed (see <see cref="CartonCafe.Engine.Storage.StoreWriteJournal"/>).</summary>
+    public string? Journal { get; init; }
 }

@@ -49,6 +49,8 @@ public sealed class CommandLineTests
     [InlineData("--screenshot a.jpg", "--screenshot must name a .png file")]
     [InlineData("--log-level loud", "--log-level must be debug, info, warning or error, not 'loud'")]
     [InlineData("--log-level", "--log-level")]
+    [InlineData("--autoplay --frames 10", "--autoplay plays headless")]
+    [InlineData("--journal /", "--journal '/' is a folder")]
     public void A_wrong_option_is_explained_and_exits_with_2_without_starting(string commandLine, string message)
     {
         var (code, o, _, err) = Parse(commandLine.Split(' '));
