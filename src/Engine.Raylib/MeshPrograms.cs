@@ -96,8 +96,8 @@ internal sealed unsafe class SceneTarget
         return new SceneTarget(shader);
     }
 
-    /// <summary>Starts drawing into the texture, cleared to <paramref name="background"/>.</summary>
-    public void Begin(Color background)
+    /// <summary>Starts drawing into the texture, cleared to <paramref name="background"/>; false when it could not be made.</summary>
+    public bool Begin(Color background)
     {
         int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
         if (!_hasTarget || _target.Texture.Width != w || _target.Texture.Height != h)
@@ -108,7 +108,7 @@ internal sealed unsafe class SceneTarget
             if (!_hasTarget)
             {
                 Log.Warning($"Could not make a {w} x {h} texture for the 3D picture; this frame draws it straight to the screen");
-                return;
+                return false;
             }
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
@@ -116,22 +116,51 @@ internal sealed unsafe class SceneTarget
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(new Raylib_cs.Color(background.R8, background.G8, background.B8, (byte)255));
         _drawing = true;
+        return true;
     }
 
-    /// <summary>Ends the 3D picture and draws it onto the screen with its edges smoothed.</summary>
-    public void End()
+    /// <summary>The size of the texture being drawn into (the window's, in its pixels).</summary>
+    public int Width => _target.Texture.Width;
+    public int Height => _target.Texture.Height;
+
+    /// <summary>
+    /// Ends the 3D picture and draws it onto the screen: the pixels of <paramref name="edges"/> (in the texture's
+    /// pixels, rows counted from the bottom) through the smoothing pass, the rest as they are.
+    /// </summary>
+    public void End(PixelRect edges)
     {
         if (!_drawing) return;
         _drawing = false;
         Raylib.EndTextureMode();
         var texture = _target.Texture;
-        var texel = new Vector2(1f / texture.Width, 1f / texture.Height);
+        int w = texture.Width, h = texture.Height;
+        var inside = EdgeRegion.Clip(edges, w, h);
+        Span<PixelRect> around = stackalloc PixelRect[4];
+        var strips = EdgeRegion.Around(inside, w, h, around);
+        for (var i = 0; i < strips; i++) Show(texture, around[i]);
+        if (inside.Width <= 0 || inside.Height <= 0) return;
+        var texel = new Vector2(1f / w, 1f / h);
         Raylib.BeginShaderMode(_shader);
         Raylib.SetShaderValue(_shader, _texel, &texel, ShaderUniformDataType.Vec2);
-        // A render texture's rows run bottom-up: the source is flipped.
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height),
-            new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Show(texture, inside);
         Raylib.EndShaderMode();
+    }
+
+    /// <summary>Draws the part <paramref name="r"/> of the picture at its place on the screen.</summary>
+    private static void Show(Texture2D texture, PixelRect r)
+    {
+        float sx = Raylib.GetScreenWidth() / (float)texture.Width, sy = Raylib.GetScreenHeight() / (float)texture.Height;
+        // A render texture's rows run bottom-up, as the rect's do, and the screen's run top-down: the source is flipped.
+        var top = texture.Height - (r.Y + r.Height);
+        Raylib.DrawTexturePro(texture, new Rectangle(r.X, r.Y, r.Width, -r.Height),
+            new Rectangle(r.X * sx, top * sy, r.Width * sx, r.Height * sy), Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    /// <summary>Frees the texture (it is made again on the next <see cref="Begin"/>).</summary>
+    public void ReleaseTarget()
+    {
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _hasTarget = false;
     }
 
     public void Unload()

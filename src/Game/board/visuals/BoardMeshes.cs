@@ -288,7 +288,10 @@ public static class BoardMeshes
         for (var i = -2; i <= 2; i++)
         for (var j = -2; j <= 1; j++)
             parts.Add((quad, Matrix4x4.CreateTranslation(i * WoodRepeat.X, 0f, (j + 0.5f) * WoodRepeat.Y), Color.White));
-        return Solid(MeshBuilder.Combine(parts.ToArray()), "Table");
+        var table = Solid(MeshBuilder.Combine(parts.ToArray()), "Table");
+        // Its outline is far outside every view: the edge smoothing has nothing to look for on the bare table.
+        table.Backdrop = true;
+        return table;
     }
 
     private static Texture BuildWood()
