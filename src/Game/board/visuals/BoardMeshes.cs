@@ -62,7 +62,7 @@ public static class BoardMeshes
 {
     // A cup is some forty pixels across on a phone-sized window: sixteen sides make a round silhouette, and every
     // triangle more costs a software rasteriser its setup, a few hundred cups a frame.
-    private const int CupSegments = 16;
+    private const int CupSegments = 12;
 
     private static readonly Lazy<Mesh> TileMesh = new(BuildTile);
     private static readonly Lazy<Mesh> PlateMesh = new(BuildPlate);
