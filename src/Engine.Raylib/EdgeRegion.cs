@@ -76,22 +76,4 @@ internal sealed class EdgeRegion
         int x1 = Math.Clamp(r.X + r.Width, 0, width), y1 = Math.Clamp(r.Y + r.Height, 0, height);
         return x1 > x0 && y1 > y0 ? new PixelRect(x0, y0, x1 - x0, y1 - y0) : default;
     }
-
-    /// <summary>
-    /// The picture outside <paramref name="inside"/> (already cut to it) as at most four strips that do not overlap:
-    /// the rows below and above it across the whole width, then the columns left and right of it. Returns how many.
-    /// </summary>
-    public static int Around(PixelRect inside, int width, int height, Span<PixelRect> strips)
-    {
-        if (width <= 0 || height <= 0) return 0;
-        if (inside.Width <= 0 || inside.Height <= 0) { strips[0] = new PixelRect(0, 0, width, height); return 1; }
-        var n = 0;
-        if (inside.Y > 0) strips[n++] = new PixelRect(0, 0, width, inside.Y);
-        var top = inside.Y + inside.Height;
-        if (top < height) strips[n++] = new PixelRect(0, top, width, height - top);
-        if (inside.X > 0) strips[n++] = new PixelRect(0, inside.Y, inside.X, inside.Height);
-        var right = inside.X + inside.Width;
-        if (right < width) strips[n++] = new PixelRect(right, inside.Y, width - right, inside.Height);
-        return n;
-    }
 }

@@ -41,11 +41,14 @@ public sealed unsafe class RaylibRenderer : IRenderer
     private bool _keepNext;
     private byte[]? _kept;
     private int _keptWidth, _keptHeight;
+    private FrameRecorder? _recorder;
+    private bool _recordNext, _uiCapturing, _uiCaptured;
+    private RenderTexture2D _uiTarget;
 
     /// <param name="resourcesRoot">The resources folder that font paths are relative to.</param>
     /// <param name="smoothEdges">
-    /// The window has no multisampling: the 3D picture is drawn into a texture of its own and its edges are smoothed
-    /// on the way to the screen, while <see cref="SmoothEdges"/> is on (it starts on). On a multisampled window the
+    /// The window has no multisampling: the edges of the 3D picture are smoothed by a pass over the part of the screen
+    /// where they are, while <see cref="SmoothEdges"/> is on (it starts on). On a multisampled window the
     /// edges are smooth already and the switch changes nothing.
     /// </param>
     public RaylibRenderer(string resourcesRoot, bool smoothEdges = false)
@@ -69,8 +72,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
     }
 
     /// <summary>
-    /// Whether the edges of the 3D picture are smoothed; off, the picture is drawn straight to the screen, which costs
-    /// a slow GPU less. The change shows from the next frame; off, the picture's texture is freed.
+    /// Whether the edges of the 3D picture are smoothed; off, the pass is skipped, which costs a slow GPU less. The
+    /// change shows from the next frame; off, the pass's texture is freed.
     /// </summary>
     public bool SmoothEdges
     {
@@ -108,6 +111,32 @@ public sealed unsafe class RaylibRenderer : IRenderer
     /// <summary>Keeps a copy of the next finished frame only (for a screenshot of a known last frame).</summary>
     public void KeepNextFrame() => _keepNext = true;
 
+    /// <summary>
+    /// Writes down the next frame as it is drawn, every 3D draw and the 2D UI as one picture, for
+    /// <see cref="SaveRecordedFrame"/>. The UI of that frame is drawn through a picture of its own, never from kept layers.
+    /// </summary>
+    public void RecordNextFrame() => _recordNext = true;
+
+    /// <summary>The last frame recorded after <see cref="RecordNextFrame"/>, or null.</summary>
+    internal SavedFrame? RecordedFrame { get; private set; }
+
+    /// <summary>Writes the recorded frame to <paramref name="path"/>; false (after a warning) when there is none or it could not be written.</summary>
+    public bool SaveRecordedFrame(string path)
+    {
+        if (RecordedFrame is null) { Log.Warning("No frame was recorded, so none was saved"); return false; }
+        try
+        {
+            RecordedFrame.Save(path);
+            Log.Info($"Saved the frame's draws ({RecordedFrame.Draws.Count} draws of {RecordedFrame.Meshes.Count} meshes) to {Path.GetFullPath(path)}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"Could not write the saved frame to {path}: {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>Meshes and textures currently held on the GPU.</summary>
     public int CachedMeshCount => _meshes.Count;
     public int CachedTextureCount => _textures.Count;
@@ -121,22 +150,29 @@ public sealed unsafe class RaylibRenderer : IRenderer
         _cull = 0;
         _batch.BeginFrame();
         _inFrame = true;
+        if (_recordNext)
+        {
+            _recordNext = false;
+            _recorder = new FrameRecorder(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), clear);
+            _uiCaptured = false;
+        }
     }
 
     public void Begin3D(in CameraView camera, in LightSetup light)
     {
         Rlgl.DrawRenderBatchActive();
-        _trackEdges = SceneForThisFrame() is { } scene && scene.Begin(camera.Background);
+        _trackEdges = SceneForThisFrame() is { } scene && scene.Begin();
         // The pass runs only inside the box around what is drawn, backdrops left out: elsewhere there is no edge.
         if (_trackEdges) _edges.Begin(_scene!.Width, _scene.Height);
         _viewProjection = camera.View * camera.Projection;
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         _in3D = true;
+        var direction = light.Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(light.Direction) : -Vector3.UnitY;
+        _recorder?.BeginPass(camera, direction, light, _trackEdges);
         if (_plain is null || _textured is null) return;
 
         var viewProjection = Matrix4x4.Transpose(camera.View * camera.Projection);
-        var direction = light.Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(light.Direction) : -Vector3.UnitY;
         foreach (var program in (ReadOnlySpan<MeshProgram>)[_plain, _textured])
             program.SetFrame(viewProjection, direction, light, camera.Position);
         _bound = null;
@@ -153,6 +189,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         var cull = mesh.CullBackFaces ? Determinant3(world) < 0f ? 2 : 1 : 0;
         // Blending only where something can show through: a see-through colour, a texture, or an unlit effect.
         var blend = color.A < 0.999f || textureId != 0 || unlit || !gpu.Opaque;
+        _recorder?.Draw(mesh, world, color, texture, cull, unlit, blend, depthWrite: true);
         Submit(gpu, world, color, new DrawState(textureId, cull, unlit, blend, DepthWrite: true));
     }
 
@@ -166,6 +203,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (gpu is null) return;
         // Lifted a hair above the surface it lies on, and it writes no depth so that shadows overlap softly.
         var world = Matrix4x4.CreateScale(radiusX, 1f, radiusZ) * Matrix4x4.CreateTranslation(center + new Vector3(0, 0.01f, 0));
+        _recorder?.Draw(_shadowQuad, world, ShadowTint.WithAlpha(alpha), _shadowTexture, cull: 0, unlit: true, blend: true, depthWrite: false);
         Submit(gpu, world, ShadowTint.WithAlpha(alpha),
             new DrawState(TextureOnGpu(_shadowTexture).Id, Cull: 0, Unlit: true, Blend: true, DepthWrite: false));
     }
@@ -250,6 +288,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         _in3D = false;
+        _recorder?.EndPass();
         if (!_trackEdges) { LastEdgeRegion = default; return; }
         _trackEdges = false;
         var region = _edges.Pixels;
@@ -262,6 +301,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         var count = vertices.Length - vertices.Length % 3;
         if (count == 0) return;
+        if (_recorder is not null) BeginUiCapture();
         var textureId = texture is null ? Rlgl.GetTextureIdDefault() : TextureOnGpu(texture).Id;
         float height = Raylib.GetScreenHeight();
         for (var start = 0; start < count; start += TriangleChunk)
@@ -288,6 +328,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public void DrawText2D(Font font, string text, Vector2 topLeft, float size, float spacing, float rotationDegrees, Color color)
     {
         if (string.IsNullOrEmpty(text) || size <= 0f) return;
+        if (_recorder is not null) BeginUiCapture();
         var rl = FontFor(font);
         var position = new Vector2(topLeft.X, Raylib.GetScreenHeight() - topLeft.Y);
         // Our angles turn counter-clockwise with y up; raylib's screen has y down.
@@ -329,7 +370,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     private bool _layersFailed, _inLayer;
 
     // A HiDPI window draws at a finer scale than its coordinates: there the drawing goes straight to the screen.
-    public bool SupportsLayers => !_layersFailed && !_inLayer
+    public bool SupportsLayers => !_layersFailed && !_inLayer && _recorder is null
         && Raylib.GetRenderWidth() == Raylib.GetScreenWidth() && Raylib.GetRenderHeight() == Raylib.GetScreenHeight();
 
     public bool BeginLayer(RenderLayer layer)
@@ -373,7 +414,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public bool DrawLayer(RenderLayer layer, Rect screenRect)
     {
-        if (_inLayer) return false;
+        if (_inLayer || _recorder is not null) return false;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (!_layers.TryGetValue(layer.Id, out var target) || target.Texture.Width != w || target.Texture.Height != h) return false;
         var x0 = Math.Clamp(MathF.Floor(screenRect.X), 0, w); var x1 = Math.Clamp(MathF.Ceiling(screenRect.XMax), 0, w);
@@ -406,6 +447,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void PushClip(Rect screenRect)
     {
+        if (_recorder is not null) BeginUiCapture();
         Rlgl.DrawRenderBatchActive();
         ApplyScissor(_clips.Push(screenRect));
     }
@@ -446,6 +488,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
             _clips.Clear();
         }
         Rlgl.DisableScissorTest();
+        if (_recorder is not null) FinishRecording();
         if (KeepEveryFrame || _keepNext) KeepFrame();
         _keepNext = false;
         Raylib.EndDrawing();
@@ -453,6 +496,59 @@ public sealed unsafe class RaylibRenderer : IRenderer
         _directDraws = _directTriangles = 0;
         _inFrame = false;
         if (++_frames % SweepInterval == 0) { _meshes.Sweep(); _textures.Sweep(); }
+    }
+
+    /// <summary>Sends the recorded frame's 2D drawing, from its first shape on, into a picture the size of the screen.</summary>
+    private void BeginUiCapture()
+    {
+        if (_uiCapturing || _uiCaptured || _in3D || _inLayer) return;
+        _uiCaptured = true;
+        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        _uiTarget = Raylib.LoadRenderTexture(w, h);
+        if (!Raylib.IsRenderTextureValid(_uiTarget))
+        {
+            Log.Warning($"Could not make a {w} x {h} texture for the saved frame's UI; the frame is saved without it");
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(_uiTarget);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        // As in a layer: the picture holds colours multiplied by their alpha.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        _uiCapturing = true;
+    }
+
+    /// <summary>Ends the recorded frame: its UI picture is read back, then shown on the screen like any frame's UI.</summary>
+    private void FinishRecording()
+    {
+        var recorder = _recorder!;
+        _recorder = null;
+        if (_uiCapturing)
+        {
+            _uiCapturing = false;
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndTextureMode();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            var texture = _uiTarget.Texture;
+            var image = Raylib.LoadImageFromTexture(texture); // bottom row first, as OpenGL keeps it
+            try
+            {
+                var size = texture.Width * texture.Height * 4;
+                if (image.Data is not null && image.Format == PixelFormat.UncompressedR8G8B8A8)
+                    recorder.SetUi(texture.Width, texture.Height, new ReadOnlySpan<byte>(image.Data, size).ToArray());
+                else Log.Warning("The saved frame's UI could not be read back; the frame is saved without it");
+            }
+            finally { Raylib.UnloadImage(image); }
+            Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height),
+                new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, RlColor.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Raylib.UnloadRenderTexture(_uiTarget);
+        }
+        else if (_uiCaptured) Raylib.UnloadRenderTexture(_uiTarget);
+        RecordedFrame = recorder.Finish();
     }
 
     private void KeepFrame()

@@ -77,26 +77,4 @@ public sealed class EdgeRegionTests
         Assert.InRange(r.Y + r.Height / 2, H / 2 - 1, H / 2 + 1);
         Assert.InRange(r.Width, 10, 40);
     }
-
-    [Theory]
-    [InlineData(100, 200, 300, 400)] // in the middle: four strips
-    [InlineData(0, 0, W, H)] // the whole picture: nothing around it
-    [InlineData(0, 100, W, 200)] // the full width: the rows below and above
-    [InlineData(0, 0, 10, H)] // the left edge, full height: one column
-    [InlineData(0, 0, 0, 0)] // nothing smoothed: the whole picture as it is
-    public void The_strips_around_cover_the_rest_of_the_picture_once(int x, int y, int w, int h)
-    {
-        var inside = new PixelRect(x, y, w, h);
-        Span<PixelRect> strips = stackalloc PixelRect[4];
-        var n = EdgeRegion.Around(inside, W, H, strips);
-        var cover = new byte[W * H];
-        void Paint(PixelRect r) { for (var y = r.Y; y < r.Y + r.Height; y++) for (var x = r.X; x < r.X + r.Width; x++) cover[y * W + x]++; }
-        Paint(inside);
-        for (var i = 0; i < n; i++)
-        {
-            Assert.True(strips[i].Width > 0 && strips[i].Height > 0, $"strip {i} is empty");
-            Paint(strips[i]);
-        }
-        Assert.All(cover, c => Assert.Equal(1, c));
-    }
 }

@@ -276,32 +276,43 @@ public sealed class FrameBench
         else if (_drawn == LobbyStart) StartTiming();
         else if (_drawn <= LobbyEnd)
         {
-            Note();
+            Note(updateMs);
             if (_drawn == LobbyEnd)
             {
                 Lobby = FrameTimes.Of(_times);
+                LobbyUpdateMedianMs = FrameTimes.Of(_updates).MedianMs;
                 OpenShop();
             }
         }
         else if (_drawn == ShopStart) StartTiming();
         else if (_drawn <= TotalFrames)
         {
-            Note();
-            if (_drawn == TotalFrames) Shop = FrameTimes.Of(_times);
+            Note(updateMs);
+            if (_drawn == TotalFrames)
+            {
+                Shop = FrameTimes.Of(_times);
+                ShopUpdateMedianMs = FrameTimes.Of(_updates).MedianMs;
+            }
         }
     }
 
     private void StartTiming()
     {
         _times.Clear();
+        _updates.Clear();
         _clock.Restart();
     }
 
-    private void Note()
+    private void Note(double updateMs)
     {
         _times.Add(_clock.Elapsed.TotalMilliseconds);
+        _updates.Add(updateMs);
         _clock.Restart();
     }
+
+    /// <summary>Median time of the update alone over the lobby's timed frames, and over the shop's.</summary>
+    public double LobbyUpdateMedianMs { get; private set; }
+    public double ShopUpdateMedianMs { get; private set; }
 
     private void OpenLobby()
     {

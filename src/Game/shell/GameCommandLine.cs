@@ -87,6 +87,19 @@ public static class GameCommandLine
             CustomParser = r => WholeNumber(r, "--bench-frames", 1),
         };
 
+        var saveFrame = new Option<string>("--save-frame")
+        {
+            Description = "Save the last frame's draws (meshes, camera, light, the UI as one picture) for bench/Floor: frame N with --frames, the last busy frame with --bench-frames",
+            HelpName = "FILE",
+        };
+        saveFrame.AcceptLegalFilePathsOnly();
+        saveFrame.Validators.Add(r =>
+        {
+            var file = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(file)) r.AddError("--save-frame needs a file");
+            else if (Directory.Exists(file)) r.AddError($"--save-frame '{file}' is a folder");
+        });
+
         var window = new Option<(int, int)?>("--window")
         {
             Description = $"Size of the window in pixels, e.g. 540x960 ({MIN_WINDOW} to {MAX_WINDOW} each way)",
@@ -109,7 +122,7 @@ public static class GameCommandLine
 
         var root = new RootCommand($"{GameIdentity.NAME}: a warm little café sorting puzzle.")
         {
-            dataDir, seed, frames, screenshot, headless, scene, level, benchFrames, window, logLevel, hashPassword,
+            dataDir, seed, frames, screenshot, headless, scene, level, benchFrames, window, logLevel, hashPassword, saveFrame,
         };
         root.Validators.Add(r =>
         {
@@ -121,6 +134,12 @@ public static class GameCommandLine
             {
                 if (r.GetValue(headless)) r.AddError("--bench-frames times the window's frames; leave out --headless");
                 if (r.GetResult(frames) is not null) r.AddError("--bench-frames sets the number of frames itself; leave out --frames");
+            }
+            if (r.GetResult(saveFrame) is not null)
+            {
+                if (r.GetValue(headless)) r.AddError("--save-frame saves what the window draws; leave out --headless");
+                else if (r.GetResult(frames) is null && r.GetResult(benchFrames) is null)
+                    r.AddError("--save-frame needs --frames N or --bench-frames N: it saves the last frame of a run that ends");
             }
 
         });
@@ -150,6 +169,7 @@ public static class GameCommandLine
             Level = parsed.GetValue(level),
             BenchFrames = parsed.GetValue(benchFrames),
             WindowSize = parsed.GetValue(window),
+            SaveFrame = parsed.GetValue(saveFrame),
             LogLevel = parsed.GetValue(logLevel) ?? LogLevel.Info,
         });
 

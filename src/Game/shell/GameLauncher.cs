@@ -65,6 +65,11 @@ public static class GameLauncher
             error.WriteLine($"{GameIdentity.COMMAND}: cannot save the screenshot to {shot}: {problem}");
             return GameCommandLine.UsageError;
         }
+        if (options.SaveFrame is { } frameFile && ScreenshotProblem(frameFile) is { } frameProblem)
+        {
+            error.WriteLine($"{GameIdentity.COMMAND}: cannot save the frame to {frameFile}: {frameProblem}");
+            return GameCommandLine.UsageError;
+        }
 
         Font.Default = new Font("fonts/Quicksand-Bold.ttf");
         var consoleLevel = Log.ConsoleLevel;
@@ -78,11 +83,13 @@ public static class GameLauncher
         try
         {
             Log.Info($"{GameIdentity.NAME} starting; progress is kept in {dataDir}");
+            StartupClock.Mark("options read, log open");
             Log.Debug($"Launched with {options}");
             if (lockProblem is not null) Log.Warning($"{lockProblem}; nothing stops a second copy of the game from using the folder too");
             var preferences = PreferenceStores.Open(dataDir, GameIdentity.STORE_APPLICATION_ID);
             using var analytics = AnalyticsStore.Open(dataDir);
             AnalyticsServices.launchSink = analytics;
+            StartupClock.Mark("stores open");
             return options.Headless ? RunHeadless(options, preferences, error) : RunWindowed(options, preferences, error);
         }
         finally
@@ -148,6 +155,7 @@ public static class GameLauncher
                 ? new WindowSettings { Title = GameIdentity.NAME, Width = w, Height = h }
                 : new WindowSettings { Title = GameIdentity.NAME };
             backends = DesktopBackends.Create(settings);
+            StartupClock.Mark("window, renderer and sound open");
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
@@ -163,6 +171,7 @@ public static class GameLauncher
         CodeWarmer.Start(typeof(GameLauncher), typeof(EngineHost));
         if (options.BenchFrames is { } benchFrames) return RunBench(host, backends.Renderer, options, benchFrames, error);
         StartFirstScene(host, options);
+        StartupClock.Mark("first scene loaded");
 
         var screenshot = options.Screenshot;
         if (screenshot is not null)
@@ -170,6 +179,7 @@ public static class GameLauncher
             if (options.Frames is null) backends.Renderer.KeepEveryFrame = true; // the window may close at any frame
             else if (options.Frames == 1) backends.Renderer.KeepNextFrame();
         }
+        if (options.SaveFrame is not null && options.Frames == 1) backends.Renderer.RecordNextFrame();
 
         var drawn = 0;
         host.Run(
@@ -179,7 +189,13 @@ public static class GameLauncher
                 drawn++;
                 if (drawn == 1) Log.Info($"First frame on screen {MillisecondsSinceStart()} ms after start");
                 if (screenshot is not null && options.Frames is { } n && drawn == n - 1) backends.Renderer.KeepNextFrame();
+                if (options.SaveFrame is not null && options.Frames is { } m && drawn == m - 1) backends.Renderer.RecordNextFrame();
             });
+        if (options.SaveFrame is { } frameFile && !backends.Renderer.SaveRecordedFrame(frameFile))
+        {
+            error.WriteLine($"{GameIdentity.COMMAND}: could not save the frame to {frameFile}");
+            return 1;
+        }
 
         if (screenshot is not null)
         {
@@ -236,6 +252,12 @@ public static class GameLauncher
             bench.NoteScene(scene.Draws, scene.Triangles, edges.Width * (double)edges.Height / picturePixels);
             bench.AfterFrame(Stopwatch.GetElapsedTime(ticks, ticks + stepTicks).TotalMilliseconds, stepBytes,
                 GC.GetAllocatedBytesForCurrentThread() - bytes - stepBytes);
+            // The last busy frame is drawn once more, untimed, and its draws are written down.
+            if (options.SaveFrame is not null && drawn == FrameBench.WARM_UP + frames)
+            {
+                renderer.RecordNextFrame();
+                host.Render();
+            }
         }
         if (drawn < bench.TotalFrames)
         {
@@ -249,6 +271,9 @@ public static class GameLauncher
             "Of a busy frame: update median {0:F2} ms, the rest (drawing and the swap) median {1:F2} ms",
             bench.UpdateMedianMs, bench.Busy.MedianMs - bench.UpdateMedianMs));
         Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "Of a lobby frame: update median {0:F2} ms; of a shop frame: update median {1:F2} ms",
+            bench.LobbyUpdateMedianMs, bench.ShopUpdateMedianMs));
+        Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
             "3D pass of a busy frame: median {0:F0} draws and {1:F0} triangles, at most {2:F0} draws and {3:F0} triangles",
             bench.Scene.MedianDraws, bench.Scene.MedianTriangles, bench.Scene.MaxDraws, bench.Scene.MaxTriangles));
         Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
@@ -258,6 +283,11 @@ public static class GameLauncher
             "Idle board: {0:F0} bytes allocated per frame over {1} frames ({2:F0} in the update, {3:F0} in the drawing)",
             bench.IdleBytesPerFrame, FrameBench.IDLE_COUNT, bench.IdleUpdateBytesPerFrame, bench.IdleBytesPerFrame - bench.IdleUpdateBytesPerFrame));
         Console.WriteLine($"First frame on screen {firstFrameMs} ms after start");
+        if (options.SaveFrame is { } frameFile && !renderer.SaveRecordedFrame(frameFile))
+        {
+            error.WriteLine($"{GameIdentity.COMMAND}: could not save the frame to {frameFile}");
+            return 1;
+        }
         return Outcome(host, options with { Frames = bench.TotalFrames }, error);
     }
 
@@ -304,9 +334,5 @@ public static class GameLauncher
         return 1;
     }
 
-    private static long MillisecondsSinceStart()
-    {
-        using var self = Process.GetCurrentProcess();
-        return (long)(DateTime.Now - self.StartTime).TotalMilliseconds;
-    }
+    private static long MillisecondsSinceStart() => StartupClock.MillisecondsSinceStart();
 }

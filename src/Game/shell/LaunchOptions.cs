@@ -27,6 +27,12 @@ public sealed record LaunchOptions
     /// <summary>Time this many frames of a busy level in the window, print the figures and quit.</summary>
     public int? BenchFrames { get; init; }
 
+    /// <summary>
+    /// A file to save the last frame's draws to (meshes, transforms, colours, camera, light, the UI as one picture):
+    /// frame N of --frames, the last busy frame of --bench-frames. bench/Floor draws it again.
+    /// </summary>
+    public string? SaveFrame { get; init; }
+
     /// <summary>Width and height of the window; null for the usual portrait size.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 

@@ -34,6 +34,8 @@ public sealed class BenchOptionTests
     [InlineData("--bench-frames 10 --frames 10", "--bench-frames sets the number of frames itself")]
     [InlineData("--bench-frames 10 --headless --frames 3", "leave out --headless")]
     [InlineData("--bench-frames 10 --scene Widgets", "--bench-frames plays the level scene; leave out --scene Widgets")]
+    [InlineData("--save-frame busy.frame", "--save-frame needs --frames N or --bench-frames N")]
+    [InlineData("--save-frame busy.frame --headless --frames 3", "--save-frame saves what the window draws; leave out --headless")]
     [InlineData("--window 540", "--window needs a size like 540x960, not '540'")]
     [InlineData("--window 540x-960", "--window needs a size like 540x960")]
     [InlineData("--window axb", "--window needs a size like 540x960")]
@@ -46,6 +48,19 @@ public sealed class BenchOptionTests
         Assert.Equal(GameCommandLine.UsageError, code);
         Assert.Null(o);
         Assert.Contains(message, err);
+    }
+
+    [Theory]
+    [InlineData("--bench-frames 600 --save-frame out/busy.frame", "out/busy.frame")]
+    [InlineData("--frames 1 --save-frame first.frame", "first.frame")]
+    [InlineData("--frames 1", null)]
+    public void The_frame_to_save_reaches_the_launcher(string commandLine, string? file)
+    {
+        var (code, o, err) = Parse(commandLine);
+
+        Assert.Equal("", err);
+        Assert.Equal(0, code);
+        Assert.Equal(file, o!.SaveFrame);
     }
 
     [Theory]

@@ -186,7 +186,7 @@ public static class BoardMeshes
         var sleeve = MeshBuilder.Lathe(new[]
         {
             new Vector2(R(sleeveLow) + sleeveOut, sleeveLow),
-            new Vector2(R(sleeveHigh) + sleeveOut, sleeveHigh), new Vector2(R(sleeveHigh + 0.004f) - 0.001f, sleeveHigh + 0.004f),
+            new Vector2(R(sleeveHigh) + sleeveOut, sleeveHigh), new Vector2(R(sleeveHigh + 0.004f) - 0.0008f, sleeveHigh + 0.004f),
         }, CupSegments, hardAngle: 60f);
         var mark = BoardShapes.WrapOnCup(CupMarks.Triangles(CupMarks.For(type)), 0.112f, (sleeveLow + sleeveHigh) * 0.5f, -90f,
             y => R(y) + sleeveOut, 0.004f, Color.White);
