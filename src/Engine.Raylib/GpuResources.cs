@@ -19,6 +19,10 @@ internal sealed unsafe class GpuMesh
     /// <summary>Every vertex colour is fully opaque.</summary>
     public bool Opaque { get; private set; }
 
+    /// <summary>The corners of the box around the vertices, as uploaded.</summary>
+    public Vector3 BoundsMin { get; private set; }
+    public Vector3 BoundsMax { get; private set; }
+
     /// <summary>Uploads a mesh; null (after a warning) when its data cannot be drawn.</summary>
     public static GpuMesh? Upload(Mesh mesh)
     {
@@ -32,6 +36,9 @@ internal sealed unsafe class GpuMesh
             Batchable = data.Indices is not null && data.Positions.Length <= MeshBatch.MaxMeshVertices ? data : null,
             Opaque = Array.TrueForAll(data.Colors, c => c >> 24 == 0xFF),
         };
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        foreach (var v in data.Positions) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        gpu.BoundsMin = min; gpu.BoundsMax = max;
         gpu._vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(gpu._vao);
         fixed (Vector3* p = data.Positions) gpu._buffers[0] = Stream(p, data.Positions.Length * 12, LitShader.PositionSlot, 3, Rlgl.FLOAT, false);

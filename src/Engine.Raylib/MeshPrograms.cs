@@ -70,8 +70,8 @@ internal sealed unsafe class MeshProgram
 }
 
 /// <summary>
-/// The texture the 3D picture is drawn into when the window has no multisampling, and the pass that smooths its
-/// edges onto the screen. The texture follows the window's size.
+/// The edge smoothing of a window without multisampling: the part of the screen where the 3D picture has edges is
+/// copied into a texture of the window's size and drawn back through the smoothing pass.
 /// </summary>
 internal sealed unsafe class SceneTarget
 {
@@ -96,8 +96,11 @@ internal sealed unsafe class SceneTarget
         return new SceneTarget(shader);
     }
 
-    /// <summary>Starts drawing into the texture, cleared to <paramref name="background"/>.</summary>
-    public void Begin(Color background)
+    /// <summary>
+    /// Readies the texture for this frame's 3D picture, which is drawn straight to the screen; false when the texture
+    /// could not be made (the picture then stays as drawn).
+    /// </summary>
+    public bool Begin()
     {
         int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
         if (!_hasTarget || _target.Texture.Width != w || _target.Texture.Height != h)
@@ -107,31 +110,74 @@ internal sealed unsafe class SceneTarget
             _hasTarget = Raylib.IsRenderTextureValid(_target);
             if (!_hasTarget)
             {
-                Log.Warning($"Could not make a {w} x {h} texture for the 3D picture; this frame draws it straight to the screen");
-                return;
+                Log.Warning($"Could not make a {w} x {h} texture for the 3D picture; this frame keeps its edges as drawn");
+                return false;
             }
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
         }
-        Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(new Raylib_cs.Color(background.R8, background.G8, background.B8, (byte)255));
         _drawing = true;
+        return true;
     }
 
-    /// <summary>Ends the 3D picture and draws it onto the screen with its edges smoothed.</summary>
-    public void End()
+    /// <summary>The size of the texture (the window's, in its pixels).</summary>
+    public int Width => _target.Texture.Width;
+    public int Height => _target.Texture.Height;
+
+    /// <summary>Pixels copied around the smoothed part: its outermost pixels read their neighbours, and blend along an edge up to four pixels away.</summary>
+    public const int ReadMargin = 5;
+
+    // raylib's copy between framebuffers, declared with its arguments: it hands them to glBlitFramebuffer as they are,
+    // so the "sizes" are the far corners of each rectangle.
+    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+
+    private const int GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000;
+
+    /// <summary>
+    /// Smooths the edges of the 3D picture on the screen inside <paramref name="edges"/> (pixels, rows counted from the
+    /// bottom): that part of the screen, with a margin, is copied into the texture, and drawn back through the pass.
+    /// The rest of the picture is left as drawn.
+    /// </summary>
+    public void End(PixelRect edges)
     {
         if (!_drawing) return;
         _drawing = false;
-        Raylib.EndTextureMode();
         var texture = _target.Texture;
-        var texel = new Vector2(1f / texture.Width, 1f / texture.Height);
+        int w = texture.Width, h = texture.Height;
+        var inside = EdgeRegion.Clip(edges, w, h);
+        if (inside.Width <= 0 || inside.Height <= 0) return;
+        var read = EdgeRegion.Clip(new PixelRect(inside.X - ReadMargin, inside.Y - ReadMargin,
+            inside.Width + 2 * ReadMargin, inside.Height + 2 * ReadMargin), w, h);
+        Rlgl.DrawRenderBatchActive();
+        // A copy of the same size and format: the driver moves the rows as they are.
+        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, _target.Id);
+        int x1 = read.X + read.Width, y1 = read.Y + read.Height;
+        BlitFramebuffer(read.X, read.Y, x1, y1, read.X, read.Y, x1, y1, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+        var texel = new Vector2(1f / w, 1f / h);
         Raylib.BeginShaderMode(_shader);
         Raylib.SetShaderValue(_shader, _texel, &texel, ShaderUniformDataType.Vec2);
-        // A render texture's rows run bottom-up: the source is flipped.
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height),
-            new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Show(texture, inside);
         Raylib.EndShaderMode();
+    }
+
+    /// <summary>Draws the part <paramref name="r"/> of the texture at its place on the screen.</summary>
+    private static void Show(Texture2D texture, PixelRect r)
+    {
+        float sx = Raylib.GetScreenWidth() / (float)texture.Width, sy = Raylib.GetScreenHeight() / (float)texture.Height;
+        // A render texture's rows run bottom-up, as the rect's do, and the screen's run top-down: the source is flipped.
+        var top = texture.Height - (r.Y + r.Height);
+        Raylib.DrawTexturePro(texture, new Rectangle(r.X, r.Y, r.Width, -r.Height),
+            new Rectangle(r.X * sx, top * sy, r.Width * sx, r.Height * sy), Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    /// <summary>Frees the texture (it is made again on the next <see cref="Begin"/>).</summary>
+    public void ReleaseTarget()
+    {
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _hasTarget = false;
     }
 
     public void Unload()

@@ -26,7 +26,11 @@ public sealed unsafe class RaylibRenderer : IRenderer
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly ClipStack _clips = new();
     private readonly MeshProgram? _plain, _textured;
-    private readonly SceneTarget? _scene;
+    private SceneTarget? _scene;
+    private readonly bool _edgePassNeeded;
+    private bool _smoothEdges, _sceneFailed, _trackEdges;
+    private readonly EdgeRegion _edges = new();
+    private Matrix4x4 _viewProjection;
     private readonly MeshBatch _batch = new();
     private MeshProgram? _bound;
     private int _cull; // 0 off, 1 culling back faces, 2 culling front faces (a mirrored world matrix)
@@ -43,8 +47,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     /// <param name="resourcesRoot">The resources folder that font paths are relative to.</param>
     /// <param name="smoothEdges">
-    /// Draws the 3D picture into a texture of its own and smooths its edges on the way to the screen (for a window
-    /// without multisampling).
+    /// The window has no multisampling: the edges of the 3D picture are smoothed by a pass over the part of the screen
+    /// where they are, while <see cref="SmoothEdges"/> is on (it starts on). On a multisampled window the
+    /// edges are smooth already and the switch changes nothing.
     /// </param>
     public RaylibRenderer(string resourcesRoot, bool smoothEdges = false)
     {
@@ -59,14 +64,45 @@ public sealed unsafe class RaylibRenderer : IRenderer
             _plain?.Unload(); _textured?.Unload();
             _plain = _textured = null;
         }
-        if (smoothEdges)
-        {
-            _scene = SceneTarget.Load();
-            if (_scene is null) Log.Warning("The edge-smoothing shader did not compile; the 3D picture is drawn straight to the screen");
-        }
+        _edgePassNeeded = smoothEdges;
+        _smoothEdges = smoothEdges;
 
         _shadowTexture = MakeShadowTexture(64);
         _shadowQuad = MakeShadowQuad();
+    }
+
+    /// <summary>
+    /// Whether the edges of the 3D picture are smoothed; off, the pass is skipped, which costs a slow GPU less. The
+    /// change shows from the next frame; off, the pass's texture is freed.
+    /// </summary>
+    public bool SmoothEdges
+    {
+        get => _smoothEdges;
+        set
+        {
+            if (_smoothEdges == value) return;
+            _smoothEdges = value;
+            Log.Debug($"Edge smoothing {(value ? "on" : "off")}");
+            if (!value && !_in3D) _scene?.ReleaseTarget();
+        }
+    }
+
+    /// <summary>The part of the last 3D picture that went through the smoothing pass, in pixels; empty when none did.</summary>
+    public (int X, int Y, int Width, int Height) LastEdgeRegion { get; private set; }
+
+    private SceneTarget? SceneForThisFrame()
+    {
+        if (!_edgePassNeeded || !_smoothEdges || _sceneFailed) return null;
+        if (_scene is null)
+        {
+            _scene = SceneTarget.Load();
+            if (_scene is null)
+            {
+                _sceneFailed = true;
+                Log.Warning("The edge-smoothing shader did not compile; the 3D picture is drawn straight to the screen");
+            }
+        }
+        return _scene;
     }
 
     /// <summary>Keeps a copy of every finished frame so that <see cref="SaveScreenshot"/> can always write the last one.</summary>
@@ -125,12 +161,15 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public void Begin3D(in CameraView camera, in LightSetup light)
     {
         Rlgl.DrawRenderBatchActive();
-        if (_scene is not null) _scene.Begin(camera.Background);
+        _trackEdges = SceneForThisFrame() is { } scene && scene.Begin();
+        // The pass runs only inside the box around what is drawn, backdrops left out: elsewhere there is no edge.
+        if (_trackEdges) _edges.Begin(_scene!.Width, _scene.Height);
+        _viewProjection = camera.View * camera.Projection;
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         _in3D = true;
         var direction = light.Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(light.Direction) : -Vector3.UnitY;
-        _recorder?.BeginPass(camera, direction, light, _scene is not null);
+        _recorder?.BeginPass(camera, direction, light, _trackEdges);
         if (_plain is null || _textured is null) return;
 
         var viewProjection = Matrix4x4.Transpose(camera.View * camera.Projection);
@@ -146,6 +185,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         var gpu = MeshOnGpu(mesh);
         if (gpu is null) return;
         var textureId = texture is null ? 0u : TextureOnGpu(texture).Id;
+        if (_trackEdges && !mesh.Backdrop) _edges.Add(gpu.BoundsMin, gpu.BoundsMax, world * _viewProjection);
         var cull = mesh.CullBackFaces ? Determinant3(world) < 0f ? 2 : 1 : 0;
         // Blending only where something can show through: a see-through colour, a texture, or an unlit effect.
         var blend = color.A < 0.999f || textureId != 0 || unlit || !gpu.Opaque;
@@ -248,8 +288,13 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         _in3D = false;
-        _scene?.End();
         _recorder?.EndPass();
+        if (!_trackEdges) { LastEdgeRegion = default; return; }
+        _trackEdges = false;
+        var region = _edges.Pixels;
+        LastEdgeRegion = (region.X, region.Y, region.Width, region.Height);
+        _scene!.End(region);
+        if (!_smoothEdges) _scene.ReleaseTarget();
     }
 
     public void DrawTriangles2D(ReadOnlySpan<Vertex2D> vertices, Texture? texture)

@@ -211,7 +211,7 @@ public sealed class QuickClickTests
                 // Privacy Policy button (its middle in a 540 × 960 window) without holding the button.
                 var id = Xdotool.Run("search", "--sync", "--onlyvisible", "--name", "^Carton Cafe$").Trim().Split('\n')[0];
                 Xdotool.Focus(id);
-                var script = new List<string> { "mousemove", "--window", id, "270", "692", "sleep", Xdotool.StartupSeconds };
+                var script = new List<string> { "mousemove", "--window", id, "270", "741", "sleep", Xdotool.StartupSeconds };
                 for (var i = 0; i < clicks; i++) script.AddRange(new[] { "click", "1", "sleep", "0.3" });
                 Xdotool.Run(script.ToArray());
             });

@@ -29,6 +29,9 @@ public sealed class NullRenderer : IRenderer
     public int MeshesDrawnLastFrame { get; private set; }
     private int _meshes;
 
+    /// <summary>Kept as set (there is no picture to smooth), so that what a game asked for can be read back.</summary>
+    public bool SmoothEdges { get; set; }
+
     public void BeginFrame(Color clear) => _meshes = 0;
     public void Begin3D(in CameraView camera, in LightSetup light) { }
     public void DrawMesh(Mesh mesh, in Matrix4x4 world, Color color, Texture? texture = null, bool unlit = false) => _meshes++;

@@ -27,6 +27,12 @@ public sealed class Mesh
     /// </summary>
     public bool CullBackFaces { get; set; }
 
+    /// <summary>
+    /// A backdrop: a surface wider than any view, whose outline never shows on screen (a ground plane). Where only
+    /// backdrops are drawn the picture has no edges of shapes to smooth, and the renderer does not look for any.
+    /// </summary>
+    public bool Backdrop { get; set; }
+
     /// <summary>Local bounds, filled by <see cref="RecalculateBounds"/>.</summary>
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
@@ -172,6 +178,12 @@ public interface IRenderer : IDisposable
 
     /// <summary>Frees what a layer holds on the GPU.</summary>
     void ReleaseLayer(RenderLayer layer) { }
+
+    /// <summary>
+    /// Whether the finished 3D picture's edges are smoothed by a pass over it. It can change between any two frames;
+    /// a renderer without such a pass reads false and ignores the change.
+    /// </summary>
+    bool SmoothEdges { get => false; set { } }
 }
 
 /// <summary>A handle to a picture of 2D drawing that a renderer keeps, drawn once and shown again (see <see cref="IRenderer.BeginLayer"/>).</summary>

@@ -3,6 +3,7 @@ using System.Globalization;
 using CartonCafe.Engine;
 using Main.Scripts.Entity;
 using Main.Scripts.Manager;
+using Libs.Scripts.Dialog;
 using Main.Scripts.UIScript;
 
 namespace Main.Scripts.Shell;
@@ -128,8 +129,32 @@ public sealed class BenchDriver : Component
 }
 
 /// <summary>
+/// Scrolls the lobby's shop page through its whole list and back, a little every frame (a frame-timing run's shop
+/// phase): rows come and go through the list's recycling as they would under a finger.
+/// </summary>
+public sealed class BenchScroller : Component
+{
+    /// <summary>Seconds of game time from the top of the list to its end (and as long back).</summary>
+    public float sweepSeconds = 2.5f;
+
+    private float _t;
+
+    protected override void Update()
+    {
+        if (Time.TargetFrameRate != 0) Time.TargetFrameRate = 0;
+        var list = GameObject.FindObjectOfType<ShopScrollerController>()?.myScroller;
+        if (list is null) return;
+        _t += Time.DeltaTime;
+        var phase = _t / sweepSeconds % 2f;
+        // 1 is the top of a vertical list, 0 its end.
+        list.ScrollRect.VerticalNormalizedPosition = phase <= 1f ? 1f - phase : phase - 1f;
+    }
+}
+
+/// <summary>
 /// The frame-timing run of the window: a busy level for the asked number of frames, timed frame by frame (update,
-/// draw and swap), then an idle board whose allocations per frame are counted.
+/// draw and swap), then an idle board whose allocations per frame are counted, then the lobby and the lobby's shop
+/// page scrolling, each timed for as many frames as the level.
 /// </summary>
 public sealed class FrameBench
 {
@@ -139,11 +164,15 @@ public sealed class FrameBench
     /// <summary>Frames the board is left to settle before the idle count, and frames counted.</summary>
     public const int IDLE_SETTLE = 480, IDLE_COUNT = 240;
 
+    /// <summary>Frames from the lobby's load to its timing (its entrance played, its pop-ups closed), and from the shop's opening to its timing.</summary>
+    public const int LOBBY_SETTLE = 240, SHOP_SETTLE = 60;
+
     private readonly int _frames;
     private readonly List<double> _times;
     private readonly Stopwatch _clock = new();
     private int _drawn;
     private BenchDriver? _driver;
+    private EngineHost? _host;
 
     public FrameBench(int frames)
     {
@@ -151,15 +180,31 @@ public sealed class FrameBench
         _times = new List<double>(frames);
     }
 
-    public int TotalFrames => WARM_UP + _frames + IDLE_SETTLE + IDLE_COUNT;
+    private int IdleEnd => WARM_UP + _frames + IDLE_SETTLE + IDLE_COUNT;
+    private int LobbyStart => IdleEnd + LOBBY_SETTLE;
+    private int LobbyEnd => LobbyStart + _frames;
+    private int ShopStart => LobbyEnd + SHOP_SETTLE;
+
+    public int TotalFrames => ShopStart + _frames;
+
+    /// <summary>The frame after which the last frame of the lobby's timing, and of the shop's, is drawn.</summary>
+    public int LastLobbyFrame => LobbyEnd;
+    public int LastShopFrame => TotalFrames;
 
     public FrameTimes Busy { get; private set; }
+
+    /// <summary>The lobby's home page, with nothing open.</summary>
+    public FrameTimes Lobby { get; private set; }
+
+    /// <summary>The lobby's shop page, scrolled every frame.</summary>
+    public FrameTimes Shop { get; private set; }
 
     public double IdleBytesPerFrame { get; private set; }
 
     /// <summary>Adds the driver to each level scene that is loaded.</summary>
     public void Attach(EngineHost host)
     {
+        _host = host;
         host.Scenes.SceneLoaded += scene =>
         {
             if (scene.Name != MainGameScene.NAME) return;
@@ -174,17 +219,21 @@ public sealed class FrameBench
     public double IdleUpdateBytesPerFrame { get; private set; }
 
     private readonly List<double> _updates = new();
-    private readonly List<double> _draws = new(), _triangles = new();
+    private readonly List<double> _draws = new(), _triangles = new(), _edgeShares = new();
 
     /// <summary>Median and largest number of draws and triangles of the 3D pass over the timed frames.</summary>
     public (double MedianDraws, double MaxDraws, double MedianTriangles, double MaxTriangles) Scene { get; private set; }
 
-    /// <summary>Call before <see cref="AfterFrame"/> with what the frame's 3D pass drew.</summary>
-    public void NoteScene(int draws, int triangles)
+    /// <summary>Median and largest part (0 to 1) of the 3D picture that went through the edge smoothing, over the busy frames.</summary>
+    public (double Median, double Max) EdgeShare { get; private set; }
+
+    /// <summary>Call before <see cref="AfterFrame"/> with what the frame's 3D pass drew and the part of it that was smoothed.</summary>
+    public void NoteScene(int draws, int triangles, double edgeShare = 0)
     {
         if (_drawn + 1 <= WARM_UP || _drawn + 1 > WARM_UP + _frames) return;
         _draws.Add(draws);
         _triangles.Add(triangles);
+        _edgeShares.Add(edgeShare);
     }
     private long _idleUpdateBytes, _idleDrawBytes;
 
@@ -203,19 +252,87 @@ public sealed class FrameBench
                 Busy = FrameTimes.Of(_times);
                 if (_draws.Count > 0)
                     Scene = (FrameTimes.Of(_draws).MedianMs, _draws.Max(), FrameTimes.Of(_triangles).MedianMs, _triangles.Max());
+                if (_edgeShares.Count > 0) EdgeShare = (FrameTimes.Of(_edgeShares).MedianMs, _edgeShares.Max());
                 UpdateMedianMs = FrameTimes.Of(_updates).MedianMs;
                 if (_driver is not null) _driver.busy = false;
             }
         }
-        else if (_drawn > WARM_UP + _frames + IDLE_SETTLE)
+        else if (_drawn > WARM_UP + _frames + IDLE_SETTLE && _drawn <= IdleEnd)
         {
             _idleUpdateBytes += updateBytes;
             _idleDrawBytes += drawBytes;
-            if (_drawn == TotalFrames)
+            if (_drawn == IdleEnd)
             {
                 IdleBytesPerFrame = (_idleUpdateBytes + _idleDrawBytes) / (double)IDLE_COUNT;
                 IdleUpdateBytesPerFrame = _idleUpdateBytes / (double)IDLE_COUNT;
+                OpenLobby();
             }
         }
+        else if (_drawn < LobbyStart)
+        {
+            // The lobby greets a player with its pop-ups: they are closed, so that the home page itself is timed.
+            if (_drawn > IdleEnd + LOBBY_SETTLE / 2) CloseDialogs();
+        }
+        else if (_drawn == LobbyStart) StartTiming();
+        else if (_drawn <= LobbyEnd)
+        {
+            Note(updateMs);
+            if (_drawn == LobbyEnd)
+            {
+                Lobby = FrameTimes.Of(_times);
+                LobbyUpdateMedianMs = FrameTimes.Of(_updates).MedianMs;
+                OpenShop();
+            }
+        }
+        else if (_drawn == ShopStart) StartTiming();
+        else if (_drawn <= TotalFrames)
+        {
+            Note(updateMs);
+            if (_drawn == TotalFrames)
+            {
+                Shop = FrameTimes.Of(_times);
+                ShopUpdateMedianMs = FrameTimes.Of(_updates).MedianMs;
+            }
+        }
+    }
+
+    private void StartTiming()
+    {
+        _times.Clear();
+        _updates.Clear();
+        _clock.Restart();
+    }
+
+    private void Note(double updateMs)
+    {
+        _times.Add(_clock.Elapsed.TotalMilliseconds);
+        _updates.Add(updateMs);
+        _clock.Restart();
+    }
+
+    /// <summary>Median time of the update alone over the lobby's timed frames, and over the shop's.</summary>
+    public double LobbyUpdateMedianMs { get; private set; }
+    public double ShopUpdateMedianMs { get; private set; }
+
+    private void OpenLobby()
+    {
+        if (_host is null) return;
+        Log.Debug("Frame timing: the lobby");
+        _host.Scenes.LoadScene(ScenesManager.LOBBY_SCENE);
+    }
+
+    private static void CloseDialogs()
+    {
+        foreach (var dialog in GameObject.FindObjectsOfType<UIDialog>())
+            if (dialog is not ShopDialog && !dialog.IsClosing) dialog.Close();
+    }
+
+    private void OpenShop()
+    {
+        var bar = GameObject.FindObjectOfType<LobbyLowerBar>();
+        if (bar is null) { Log.Warning("Frame timing: the lobby has no lower bar; the shop is not opened"); return; }
+        Log.Debug("Frame timing: the shop, scrolling");
+        bar.SelectShop();
+        new GameObject("Bench Scroller").AddComponent<BenchScroller>();
     }
 }

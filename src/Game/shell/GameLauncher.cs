@@ -4,6 +4,7 @@ using CartonCafe.Engine.RaylibBackend;
 using CartonCafe.Engine.Storage;
 using Libs.Scripts;
 using Main.Scripts.Manager;
+using Main.Scripts.Scriptables;
 
 namespace Main.Scripts.Shell;
 
@@ -307,10 +308,20 @@ public static class GameLauncher
             host.Render();
             drawn++;
             if (drawn == 1) firstFrameMs = MillisecondsSinceStart();
-            // The screenshot is of the last busy frame: the next one is kept.
-            if (options.Screenshot is not null && drawn == FrameBench.WARM_UP + frames - 1) renderer.KeepNextFrame();
+            // The screenshot is of the last busy frame: the next one is kept, and saved before the lobby replaces it.
+            if (options.Screenshot is not null && (drawn == FrameBench.WARM_UP + frames - 1
+                    || drawn == bench.LastLobbyFrame - 1 || drawn == bench.LastShopFrame - 1)) renderer.KeepNextFrame();
+            if (options.Screenshot is { } picture && drawn == FrameBench.WARM_UP + frames && !renderer.SaveScreenshot(picture))
+            {
+                error.WriteLine($"{GameIdentity.COMMAND}: could not save the screenshot to {picture}");
+                return 1;
+            }
+            if (options.Screenshot is { } phasePicture && (drawn == bench.LastLobbyFrame || drawn == bench.LastShopFrame))
+                renderer.SaveScreenshot(PhasePicture(phasePicture, drawn == bench.LastLobbyFrame ? "lobby" : "shop"));
             var scene = renderer.Last3D;
-            bench.NoteScene(scene.Draws, scene.Triangles);
+            var edges = renderer.LastEdgeRegion;
+            var picturePixels = (double)Math.Max(1, Raylib_cs.Raylib.GetRenderWidth() * Raylib_cs.Raylib.GetRenderHeight());
+            bench.NoteScene(scene.Draws, scene.Triangles, edges.Width * (double)edges.Height / picturePixels);
             bench.AfterFrame(Stopwatch.GetElapsedTime(ticks, ticks + stepTicks).TotalMilliseconds, stepBytes,
                 GC.GetAllocatedBytesForCurrentThread() - bytes - stepBytes);
             // The last busy frame is drawn once more, untimed, and its draws are written down.
@@ -326,21 +337,24 @@ public static class GameLauncher
             return 1;
         }
         Console.WriteLine($"Frame timing at {window.Width} x {window.Height}, busy level: {bench.Busy}");
+        Console.WriteLine($"Frame timing at {window.Width} x {window.Height}, lobby: {bench.Lobby}");
+        Console.WriteLine($"Frame timing at {window.Width} x {window.Height}, shop scrolling: {bench.Shop}");
         Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
             "Of a busy frame: update median {0:F2} ms, the rest (drawing and the swap) median {1:F2} ms",
             bench.UpdateMedianMs, bench.Busy.MedianMs - bench.UpdateMedianMs));
         Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "Of a lobby frame: update median {0:F2} ms; of a shop frame: update median {1:F2} ms",
+            bench.LobbyUpdateMedianMs, bench.ShopUpdateMedianMs));
+        Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
             "3D pass of a busy frame: median {0:F0} draws and {1:F0} triangles, at most {2:F0} draws and {3:F0} triangles",
             bench.Scene.MedianDraws, bench.Scene.MedianTriangles, bench.Scene.MaxDraws, bench.Scene.MaxTriangles));
+        Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "Edge smoothing of a busy frame: {0}median {1:F0} % of the picture, at most {2:F0} %",
+            renderer.SmoothEdges ? "" : "(switched off) ", bench.EdgeShare.Median * 100, bench.EdgeShare.Max * 100));
         Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
             "Idle board: {0:F0} bytes allocated per frame over {1} frames ({2:F0} in the update, {3:F0} in the drawing)",
             bench.IdleBytesPerFrame, FrameBench.IDLE_COUNT, bench.IdleUpdateBytesPerFrame, bench.IdleBytesPerFrame - bench.IdleUpdateBytesPerFrame));
         Console.WriteLine($"First frame on screen {firstFrameMs} ms after start");
-        if (options.Screenshot is { } shot && !host.Renderer.SaveScreenshot(shot))
-        {
-            error.WriteLine($"{GameIdentity.COMMAND}: could not save the screenshot to {shot}");
-            return 1;
-        }
         if (options.SaveFrame is { } frameFile && !renderer.SaveRecordedFrame(frameFile))
         {
             error.WriteLine($"{GameIdentity.COMMAND}: could not save the frame to {frameFile}");
@@ -348,6 +362,10 @@ public static class GameLauncher
         }
         return Outcome(host, options with { Frames = bench.TotalFrames }, error);
     }
+
+    /// <summary>Where the frame-timing run saves its last frame of a phase beside the busy level's picture: "busy.png" gives "busy-lobby.png".</summary>
+    internal static string PhasePicture(string path, string phase) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + "-" + phase + Path.GetExtension(path));
 
     /// <summary>The level of the frame-timing run when no --level is given: a full board with blockers.</summary>
     public const int BENCH_LEVEL = 12;
@@ -374,6 +392,8 @@ public static class GameLauncher
         SceneCatalog.RegisterAll(host);
         GameServiceController.instance.StartServices(GameAssets.For(host).userData);
         if (options.Level is { } level) GameAssets.For(host).userData.level.Value = level;
+        // The stored settings, smooth edges among them: the run times the frames as this player sees them.
+        (AudioManager.TryGetInstance()?.Settings ?? new MusicConfigSO()).InitializeData();
         host.Scenes.LoadScene(MainGameScene.NAME);
     }
 

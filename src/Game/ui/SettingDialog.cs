@@ -11,7 +11,7 @@ namespace Main.Scripts.UIScript;
 
 /// <summary>
 /// The settings dialog, reached from the lobby and from a level: switches for music, sound,
-/// vibration and the cups' colour marks, the way home (in a level), the privacy page, and a hidden developer button whose taps
+/// vibration, the cups' colour marks and the picture's smooth edges, the way home (in a level), the privacy page, and a hidden developer button whose taps
 /// it counts.
 /// </summary>
 public sealed class SettingDialog : UIDialog
@@ -20,7 +20,7 @@ public sealed class SettingDialog : UIDialog
     public const int EXIT_LOBBY_DIALOG = 6;
 
     /// <summary>Where the privacy button goes in the lobby, where the home button is hidden.</summary>
-    public static readonly Vector2 LobbyPrivacyPosition = new(0f, -250f);
+    public static readonly Vector2 LobbyPrivacyPosition = new(0f, -318f);
 
     /// <summary>The settings being edited; the audio manager's when none was given.</summary>
     public MusicConfigSO? musicSettings;
@@ -31,6 +31,9 @@ public sealed class SettingDialog : UIDialog
 
     /// <summary>The cups' colour marks (the next cups built show the change).</summary>
     public ToggleButton? colorMarksBtn;
+
+    /// <summary>The smoothing of the 3D picture's edges (off draws faster on a slow machine; the picture changes at once).</summary>
+    public ToggleButton? smoothEdgesBtn;
     public Button? homeBtn;
 
     /// <summary>The hidden developer button.</summary>
@@ -55,6 +58,7 @@ public sealed class SettingDialog : UIDialog
         musicBtn?.Register(Settings.IsMusicOn, OnMusicChanged);
         vibrationBtn?.Register(Settings.IsVibrationOn, OnVibrationChanged);
         colorMarksBtn?.Register(ColorMarks.IsOn, state => ColorMarks.IsOn = state);
+        smoothEdgesBtn?.Register(Settings.IsSmoothEdgesOn, Settings.ToogleSmoothEdges);
 
         if (homeBtn is not null) homeBtn.OnClick += GoHome;
 
@@ -122,20 +126,21 @@ public sealed class SettingDialog : UIDialog
 
     /// <summary>The settings dialog's template.</summary>
     public static readonly Template Prefab = DialogBuilder.Create<SettingDialog>("SettingDialog",
-        new DialogStyle { Title = "Settings", PanelSize = new Vector2(900f, 1260f) }, Fill);
+        new DialogStyle { Title = "Settings", PanelSize = new Vector2(900f, 1340f), PanelOffset = new Vector2(0f, -50f) }, Fill);
 
     private static void Fill(SettingDialog d, DialogLayout ui)
     {
-        var rowSize = new Vector2(770f, 150f);
-        d.musicBtn = ui.SwitchRow("MusicRow", "Music", IconKind.Music, UiTheme.Purple, new Vector2(0, 440f), rowSize);
-        d.soundBtn = ui.SwitchRow("SoundRow", "Sound", IconKind.Sound, UiTheme.Blue, new Vector2(0, 276f), rowSize);
-        d.vibrationBtn = ui.SwitchRow("VibrationRow", "Vibration", IconKind.Vibration, UiTheme.Orange, new Vector2(0, 112f), rowSize);
-        d.colorMarksBtn = ui.SwitchRow("ColorMarksRow", "Colour marks", IconKind.Star, UiTheme.Green, new Vector2(0, -52f), rowSize);
+        var rowSize = new Vector2(770f, 136f);
+        d.musicBtn = ui.SwitchRow("MusicRow", "Music", IconKind.Music, UiTheme.Purple, new Vector2(0, 470f), rowSize);
+        d.soundBtn = ui.SwitchRow("SoundRow", "Sound", IconKind.Sound, UiTheme.Blue, new Vector2(0, 320f), rowSize);
+        d.vibrationBtn = ui.SwitchRow("VibrationRow", "Vibration", IconKind.Vibration, UiTheme.Orange, new Vector2(0, 170f), rowSize);
+        d.colorMarksBtn = ui.SwitchRow("ColorMarksRow", "Colour marks", IconKind.Star, UiTheme.Green, new Vector2(0, 20f), rowSize);
+        d.smoothEdgesBtn = ui.SwitchRow("SmoothEdgesRow", "Smooth edges", IconKind.Smooth, UiTheme.Red, new Vector2(0, -130f), rowSize);
 
-        d.homeBtn = ui.Pop(ui.Button("HomeButton", "Home", new Vector2(0, -222f), new Vector2(580f, 146f), UiTheme.Orange, UiTheme.OrangeEdge, IconKind.Home));
-        d.privacyBtn = ui.Pop(ui.Button("PrivacyButton", "Privacy Policy", new Vector2(0, -382f), new Vector2(580f, 120f), UiTheme.Blue, UiTheme.BlueEdge, IconKind.Privacy));
+        d.homeBtn = ui.Pop(ui.Button("HomeButton", "Home", new Vector2(0, -290f), new Vector2(580f, 146f), UiTheme.Orange, UiTheme.OrangeEdge, IconKind.Home));
+        d.privacyBtn = ui.Pop(ui.Button("PrivacyButton", "Privacy Policy", new Vector2(0, -440f), new Vector2(580f, 120f), UiTheme.Blue, UiTheme.BlueEdge, IconKind.Privacy));
 
-        var version = ui.Label("Version", "Version " + EngineHost.Current!.Platform.AppVersion, new Vector2(0, -500f), new Vector2(420f, 56f), 38f, UiTheme.Muted);
+        var version = ui.Label("Version", "Version " + EngineHost.Current!.Platform.AppVersion, new Vector2(0, -548f), new Vector2(420f, 56f), 38f, UiTheme.Muted);
         var cheat = version.GameObject.AddComponent<Image>();
         cheat.Color = Color.Clear; // the hidden developer button: the version line takes the taps
         var cheatBtn = version.GameObject.AddComponent<Button>();

@@ -4,7 +4,7 @@ using CartonCafe.Engine;
 namespace Libs.Scripts.UI;
 
 /// <summary>The pictograms drawn in code for the buttons and rows of the screens.</summary>
-public enum IconKind { Music, Sound, Vibration, Home, Gear, Privacy, Cross, Star }
+public enum IconKind { Music, Sound, Vibration, Home, Gear, Privacy, Cross, Star, Smooth }
 
 /// <summary>
 /// A pictogram drawn from shapes, in its colour, fitted to the square in the middle of its rect.
@@ -46,6 +46,7 @@ public sealed class UiIcon : Graphic
             case IconKind.Privacy: Privacy(p, c, s, fg, bg); break;
             case IconKind.Cross: Cross(p, c, s, fg); break;
             case IconKind.Star: Star(p, c, s, fg); break;
+            case IconKind.Smooth: Smooth(p, c, s, fg); break;
         }
     }
 
@@ -213,5 +214,21 @@ public sealed class UiIcon : Graphic
             return c + new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r - 0.03f * s);
         }
         for (var k = 0; k < points * 2; k++) p.FillTriangle(c - new Vector2(0f, 0.03f * s), At(k), At(k + 1), fg);
+    }
+
+    private static void Smooth(UiPainter p, Vector2 c, float s, Color fg)
+    {
+        // A disc whose left half is built of stair steps and whose right half is round: jagged edges made smooth.
+        var r = 0.36f * s;
+        ReadOnlySpan<float> widths = [0.45f, 0.8f, 1f, 0.8f, 0.45f];
+        var step = 2f * r / widths.Length;
+        for (var i = 0; i < widths.Length; i++)
+        {
+            var width = widths[i] * r + 0.02f * s; // overlapping the round half a little, so no seam shows
+            p.FillRect(new Rect(c.X - widths[i] * r, c.Y - r + i * step, width, step + 0.5f), fg);
+        }
+        const int segments = 16;
+        Vector2 At(int k) { var a = -MathF.PI / 2f + k * MathF.PI / segments; return c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r; }
+        for (var k = 0; k < segments; k++) p.FillTriangle(c, At(k), At(k + 1), fg);
     }
 }

@@ -52,7 +52,7 @@ public sealed class SettingDialogTests : SettingDialogTestBase
     private int Clicks => _audio.Played.Count(c => ReferenceEquals(c, SoundBank.Get(SoundFX.Click)));
 
     [Theory]
-    [InlineData(true, 4)]
+    [InlineData(true, 5)]
     [InlineData(false, 0)]
     public void Opening_clicks_once_for_each_switch_being_set_up_unless_sound_is_off(bool soundOn, int clicks)
     {
@@ -77,6 +77,37 @@ public sealed class SettingDialogTests : SettingDialogTestBase
         Assert.Equal(!shown, dialog.colorMarksBtn!.state);
         Assert.Contains((ColorMarks.TOGGLE_COLOR_MARKS_ON, (object)(shown ? 0 : 1)), Store.Writes);
         Assert.Equal(!shown, ColorMarks.IsOn);
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void The_smooth_edges_switch_follows_the_stored_choice_and_a_tap_switches_the_renderer_at_once(int? stored, bool shown)
+    {
+        if (stored is { } value) Store.Seed(MusicConfigSO.TOGGLE_SMOOTH_EDGES_ON, value);
+        var dialog = Open(ScenesManager.GAME_PLAY_SCENE);
+        Assert.Equal(shown, dialog.smoothEdgesBtn!.state);
+        Assert.Equal(shown, Host.Renderer.SmoothEdges);
+
+        Tap(dialog.smoothEdgesBtn!);
+        Assert.Equal(!shown, Host.Renderer.SmoothEdges); // no frame, no reopening needed
+        Assert.Contains((MusicConfigSO.TOGGLE_SMOOTH_EDGES_ON, (object)(shown ? 0 : 1)), Store.Writes);
+
+        Tap(dialog.smoothEdgesBtn!);
+        Assert.Equal(shown, Host.Renderer.SmoothEdges);
+        Assert.Equal(shown, AudioManager.Instance.Settings.IsSmoothEdgesOn);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void The_stored_smooth_edges_reach_the_renderer_when_the_settings_are_read(int stored, bool on)
+    {
+        Store.Seed(MusicConfigSO.TOGGLE_SMOOTH_EDGES_ON, stored);
+        Host.Renderer.SmoothEdges = !on;
+        new MusicConfigSO().InitializeData();
+        Assert.Equal(on, Host.Renderer.SmoothEdges);
     }
 
     [Fact]
@@ -112,7 +143,7 @@ public sealed class SettingDialogTests : SettingDialogTestBase
         Assert.Equal(new Vector2(-39f, 0f), toggle.pointRect.AnchoredPosition);
         Assert.Equal(toggle.offColor, toggle.backgroundImg.Color);
         Assert.Equal(new (string, object)[] { (MusicConfigSO.TOGGLE_VIBRATION_ON, 0) }, Store.Writes);
-        Assert.Equal(4 + 1, Clicks); // the four of the opening and this tap: nothing else sounds
+        Assert.Equal(5 + 1, Clicks); // the five of the opening and this tap: nothing else sounds
     }
 
     [Theory]
@@ -122,7 +153,7 @@ public sealed class SettingDialogTests : SettingDialogTestBase
     {
         var dialog = Open(scene);
         Assert.Equal(inLevel, dialog.homeBtn!.GameObject.ActiveSelf);
-        if (!inLevel) Assert.Equal(new Vector2(0f, -250f), dialog.privacyBtn!.RectTransform.AnchoredPosition);
+        if (!inLevel) Assert.Equal(new Vector2(0f, -318f), dialog.privacyBtn!.RectTransform.AnchoredPosition);
         Assert.True(Host.Ui.IsPointerOverUi(dialog.privacyBtn!.RectTransform.ScreenRect.Center));
 
         // The hidden developer button counts taps only outside the lobby.

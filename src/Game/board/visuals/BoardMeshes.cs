@@ -62,7 +62,7 @@ public static class BoardMeshes
 {
     // A cup is some forty pixels across on a phone-sized window: sixteen sides make a round silhouette, and every
     // triangle more costs a software rasteriser its setup, a few hundred cups a frame.
-    private const int CupSegments = 16;
+    private const int CupSegments = 12;
 
     private static readonly Lazy<Mesh> TileMesh = new(BuildTile);
     private static readonly Lazy<Mesh> PlateMesh = new(BuildPlate);
@@ -186,7 +186,7 @@ public static class BoardMeshes
         var sleeve = MeshBuilder.Lathe(new[]
         {
             new Vector2(R(sleeveLow) + sleeveOut, sleeveLow),
-            new Vector2(R(sleeveHigh) + sleeveOut, sleeveHigh), new Vector2(R(sleeveHigh + 0.004f) - 0.001f, sleeveHigh + 0.004f),
+            new Vector2(R(sleeveHigh) + sleeveOut, sleeveHigh), new Vector2(R(sleeveHigh + 0.004f) - 0.0008f, sleeveHigh + 0.004f),
         }, CupSegments, hardAngle: 60f);
         var mark = BoardShapes.WrapOnCup(CupMarks.Triangles(CupMarks.For(type)), 0.112f, (sleeveLow + sleeveHigh) * 0.5f, -90f,
             y => R(y) + sleeveOut, 0.004f, Color.White);
@@ -288,7 +288,10 @@ public static class BoardMeshes
         for (var i = -2; i <= 2; i++)
         for (var j = -2; j <= 1; j++)
             parts.Add((quad, Matrix4x4.CreateTranslation(i * WoodRepeat.X, 0f, (j + 0.5f) * WoodRepeat.Y), Color.White));
-        return Solid(MeshBuilder.Combine(parts.ToArray()), "Table");
+        var table = Solid(MeshBuilder.Combine(parts.ToArray()), "Table");
+        // Its outline is far outside every view: the edge smoothing has nothing to look for on the bare table.
+        table.Backdrop = true;
+        return table;
     }
 
     private static Texture BuildWood()
