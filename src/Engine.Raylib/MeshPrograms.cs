@@ -97,8 +97,8 @@ internal sealed unsafe class SceneTarget
     }
 
     /// <summary>
-    /// Readies the texture for this frame's 3D picture, which is drawn straight to the screen; false when the texture
-    /// could not be made (the picture then stays as drawn).
+    /// Readies the texture that the box of this frame's 3D picture (drawn straight to the screen) is copied into; false
+    /// when the texture could not be made (the picture then stays as drawn).
     /// </summary>
     public bool Begin()
     {

@@ -161,9 +161,11 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public void Begin3D(in CameraView camera, in LightSetup light)
     {
         Rlgl.DrawRenderBatchActive();
-        _trackEdges = SceneForThisFrame() is { } scene && scene.Begin();
-        // The pass runs only inside the box around what is drawn, backdrops left out: elsewhere there is no edge.
-        if (_trackEdges) _edges.Begin(_scene!.Width, _scene.Height);
+        // The pass runs only inside the box around what is drawn, backdrops left out: elsewhere there is no edge. Its
+        // shader and texture are made when a box first needs them, so a picture with nothing in it (the start-up's)
+        // costs neither.
+        _trackEdges = _edgePassNeeded && _smoothEdges && !_sceneFailed;
+        if (_trackEdges) _edges.Begin(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
         _viewProjection = camera.View * camera.Projection;
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -292,9 +294,14 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (!_trackEdges) { LastEdgeRegion = default; return; }
         _trackEdges = false;
         var region = _edges.Pixels;
+        if (region.Width <= 0 || region.Height <= 0 || SceneForThisFrame() is not { } scene || !scene.Begin())
+        {
+            LastEdgeRegion = default;
+            return;
+        }
         LastEdgeRegion = (region.X, region.Y, region.Width, region.Height);
-        _scene!.End(region);
-        if (!_smoothEdges) _scene.ReleaseTarget();
+        scene.End(region);
+        if (!_smoothEdges) scene.ReleaseTarget();
     }
 
     public void DrawTriangles2D(ReadOnlySpan<Vertex2D> vertices, Texture? texture)

@@ -392,6 +392,9 @@ public static class GameLauncher
         SceneCatalog.RegisterAll(host);
         GameServiceController.instance.StartServices(GameAssets.For(host).userData);
         if (options.Level is { } level) GameAssets.For(host).userData.level.Value = level;
+        // Played as by someone who has met the boosters and blockers: a first visit's presentation would hold its
+        // dialog over the board through every timed frame (and it is marked as seen, as playing it would).
+        foreach (var key in GameConstant.keyBoosterUnlocks.Concat(GameConstant.keyBlockerIntros)) PlayerPrefX.SetBool(key, true);
         // The stored settings, smooth edges among them: the run times the frames as this player sees them.
         (AudioManager.TryGetInstance()?.Settings ?? new MusicConfigSO()).InitializeData();
         host.Scenes.LoadScene(MainGameScene.NAME);
