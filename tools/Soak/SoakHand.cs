@@ -241,8 +241,8 @@ public sealed class SoakHand
         }
         var (piece, cell) = move.Value;
         Count(careless ? "careless move" : "move", string.Create(CultureInfo.InvariantCulture, $"{piece.GrabType} to cell {cell.Key}"));
-        var from = ScreenOf(level.camera, piece.Transform.Position);
-        var to = AimAt(level, cell.Transform.Position);
+        var from = Main.Scripts.Shell.Autoplay.ScreenOf(level.camera, piece.Transform.Position);
+        var to = Main.Scripts.Shell.Autoplay.AimAt(level, cell.Transform.Position);
         var steps = _rng.Next(4, 12);
         _plan.Enqueue(new HandStep(At: from, Down: true));
         for (var i = 1; i <= steps; i++) _plan.Enqueue(new HandStep(At: Vector2.Lerp(from, to, i / (float)steps)));
@@ -277,28 +277,6 @@ public sealed class SoakHand
             if (Vector3.DistanceSquared(p.Transform.Position, p.RestingPosition) > 1e-6f) return false;
         }
         return any;
-    }
-
-    private static Vector2 ScreenOf(Camera camera, Vector3 world)
-    {
-        var p = camera.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
-    }
-
-    /// <summary>The screen point at which a held piece's tray hangs over <paramref name="target"/> (the game's own drag point, corrected).</summary>
-    private static Vector2 AimAt(LevelSceneObjects level, Vector3 target)
-    {
-        var camera = level.camera;
-        var forward = camera.Transform.Forward;
-        var aim = ScreenOf(camera, target);
-        for (var i = 0; i < 8; i++)
-        {
-            if (!level.inputHandler.TryGetDragPoint(aim, out var held) || MathF.Abs(forward.Y) < 1e-6f) break;
-            var t = (target.Y - held.Y) / forward.Y;
-            var under = held + forward * t;
-            aim += ScreenOf(camera, target) - ScreenOf(camera, under);
-        }
-        return aim;
     }
 
     /// <summary>

@@ -451,7 +451,8 @@ public sealed class Autoplay
         yield return AFTER_ACTION;
     }
 
-    private static Vector2 ScreenOf(Camera camera, Vector3 world)
+    /// <summary>Where <paramref name="world"/> is on the screen, as the pointer sees it.</summary>
+    public static Vector2 ScreenOf(Camera camera, Vector3 world)
     {
         var p = camera.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
@@ -461,14 +462,14 @@ public sealed class Autoplay
     /// Where to hold the pointer for the held piece's first tray to hang over <paramref name="target"/>: the game's
     /// own drag point, corrected until a look along the camera from the piece meets the target.
     /// </summary>
-    private static Vector2 AimAt(LevelSceneObjects level, Vector3 target)
+    public static Vector2 AimAt(LevelSceneObjects level, Vector3 target)
     {
         var camera = level.camera;
         var forward = camera.Transform.Forward;
         var aim = ScreenOf(camera, target);
         for (var i = 0; i < 8; i++)
         {
-            if (!level.inputHandler.TryGetDragPoint(aim, out var held)) break;
+            if (!level.inputHandler.TryGetDragPoint(aim, out var held) || MathF.Abs(forward.Y) < 1e-6f) break;
             var t = (target.Y - held.Y) / forward.Y;
             var under = held + forward * t;
             aim += ScreenOf(camera, target) - ScreenOf(camera, under);

@@ -411,16 +411,7 @@ public sealed class FirstLevelsJourneyTests : IDisposable
             .Select(i => missions.scrollerController.CellAt(i) is { } c ? $"{i}: {c.progressTxt.Value} {c.CurrentState}" : null)
             .Where(r => r is not null));
 
-    // A press and a release at the middle of the control, one frame each, through the scripted pointer.
-    private static void Tap(Shell.StartedGame g, Component target)
-    {
-        var pointer = (ScriptedInput)g.Host.InputSource;
-        pointer.PointerPosition = target.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center;
-        pointer.PrimaryDown = true;
-        g.Step();
-        pointer.PrimaryDown = false;
-        g.Step();
-    }
+    private static void Tap(Shell.StartedGame g, Component target) => g.Tap(target);
 
     // -- The player's moves -----------------------------------------------------------------------
 

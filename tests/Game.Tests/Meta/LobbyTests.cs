@@ -626,14 +626,5 @@ public sealed class LobbyTests : IDisposable
             .Concat(GameObject.FindObjectsOfType<NoAdsDialog>().Where(d => !d.IsClosing).Select(_ => "No Ads"))
             .Concat(GameObject.FindObjectsOfType<StarterPackDialog>().Where(d => !d.IsClosing).Select(_ => "Starter Pack")).ToArray();
 
-    // A press and a release at the middle of the control, one frame each, through the scripted pointer.
-    private static void Tap(StartedGame g, Component target)
-    {
-        var pointer = (ScriptedInput)g.Host.InputSource;
-        pointer.PointerPosition = target.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center;
-        pointer.PrimaryDown = true;
-        g.Step();
-        pointer.PrimaryDown = false;
-        g.Step();
-    }
+    private static void Tap(StartedGame g, Component target) => g.Tap(target);
 }

@@ -406,15 +406,7 @@ public sealed class LifetimeTests : IDisposable
         else dialog.Close();
     }
 
-    private static void Tap(StartedGame g, Component target)
-    {
-        var pointer = (ScriptedInput)g.Host.InputSource;
-        pointer.PointerPosition = target.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center;
-        pointer.PrimaryDown = true;
-        g.Step();
-        pointer.PrimaryDown = false;
-        g.Step();
-    }
+    private static void Tap(StartedGame g, Component target) => g.Tap(target);
 
     private static StartedGame Lobby(int level, bool introsSeen = true)
     {

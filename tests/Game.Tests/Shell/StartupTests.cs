@@ -62,6 +62,17 @@ internal sealed class StartedGame : IDisposable
     /// <summary>Steps through the start-up until the loader has gone and the doors stand open.</summary>
     public void FinishStartup() => StepUntil(() => Loader.IsFinished && Doors.IsOpen);
 
+    /// <summary>A press and a release at the middle of the control, one frame each, through the scripted pointer.</summary>
+    public void Tap(Component target)
+    {
+        var pointer = (ScriptedInput)Host.InputSource;
+        pointer.PointerPosition = target.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center;
+        pointer.PrimaryDown = true;
+        Step();
+        pointer.PrimaryDown = false;
+        Step();
+    }
+
     public void Dispose()
     {
         Log.Dispose();

@@ -28,15 +28,7 @@ public sealed class ShopInLobbyTests : IDisposable
 
     private static UILobbyDialog Dialogs() => GameObject.FindObjectOfType<UILobbyDialog>()!;
 
-    private static void Tap(StartedGame g, Component target)
-    {
-        var pointer = (ScriptedInput)g.Host.InputSource;
-        pointer.PointerPosition = target.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center;
-        pointer.PrimaryDown = true;
-        g.Step();
-        pointer.PrimaryDown = false;
-        g.Step();
-    }
+    private static void Tap(StartedGame g, Component target) => g.Tap(target);
 
     [Fact]
     public void Taking_the_remove_ads_offer_in_the_lobby_confirms_it_and_removes_its_icon_and_the_shop_row()
