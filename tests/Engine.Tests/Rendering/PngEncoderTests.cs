@@ -112,7 +112,7 @@ public sealed class PngEncoderTests
         return (width, height, pixels);
     }
 
-    // The reference bit-by-bit CRC-32 of the PNG specification.
+    // CRC-32 worked out one bit at a time (reflected polynomial 0xEDB88320), the slow way the PNG format defines its checksums.
     private static uint Crc(ReadOnlySpan<byte> bytes)
     {
         var c = 0xFFFFFFFFu;
